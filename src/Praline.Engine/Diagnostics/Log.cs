@@ -1,0 +1,94 @@
+namespace Praline.Engine.Diagnostics;
+
+/// <summary>
+/// The engine's log: information, warning, error and debug lines fanned out to sinks.
+/// </summary>
+/// <remarks>
+/// Thread-safe (a scene builder may log from its worker thread). With no sink attached a line costs
+/// a level comparison. Writing a line allocates nothing of its own; sinks decide what they keep.
+/// </remarks>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = [];
+    private static LogLevel floor = LogLevel.Error + 1;
+
+    /// <summary>Adds a sink; lines written from now on reach it.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = [.. sinks, sink];
+            Refloor();
+        }
+    }
+
+    /// <summary>Removes a sink added before; unknown sinks are ignored.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
+            Refloor();
+        }
+    }
+
+    /// <summary>Removes every sink (the host does this on shutdown and tests between runs).</summary>
+    public static void ClearSinks()
+    {
+        lock (Gate)
+        {
+            sinks = [];
+            Refloor();
+        }
+    }
+
+    /// <summary>True when some sink would take a line of this level.</summary>
+    public static bool IsEnabled(LogLevel level) => level >= floor;
+
+    /// <summary>Writes an information line.</summary>
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>Writes an error line.</summary>
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Writes a debug line (seen only where a sink asks for debug).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>Writes a line given as characters, for callers that format into a buffer.</summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level < floor)
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            foreach (var sink in sinks)
+            {
+                if (level >= sink.MinimumLevel)
+                {
+                    sink.Write(level, message);
+                }
+            }
+        }
+    }
+
+    private static void Refloor()
+    {
+        var lowest = LogLevel.Error + 1;
+        foreach (var sink in sinks)
+        {
+            if (sink.MinimumLevel < lowest)
+            {
+                lowest = sink.MinimumLevel;
+            }
+        }
+
+        floor = lowest;
+    }
+}
