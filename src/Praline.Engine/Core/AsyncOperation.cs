@@ -1,0 +1,48 @@
+namespace Praline.Engine.Core;
+
+/// <summary>
+/// A scene load in progress: its builder runs on a worker thread; at 0.9 it waits for
+/// <see cref="allowSceneActivation"/>; activation happens on the main thread at the start of a frame.
+/// </summary>
+/// <remarks>Read and set from the main thread; the worker only reports progress through the scene.</remarks>
+public sealed class AsyncOperation
+{
+    private volatile bool built;
+    private volatile Exception? failure;
+
+    internal AsyncOperation(string sceneName, Scene scene)
+    {
+        SceneName = sceneName;
+        Scene = scene;
+    }
+
+    /// <summary>The name of the scene being loaded.</summary>
+    public string SceneName { get; }
+
+    /// <summary>The scene being built.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>Whether the loaded scene may replace the active one once built. On by default.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+
+    /// <summary>0 to 0.9 while building, 0.9 while held back, 1 once activated.</summary>
+    public float progress => isDone ? 1f : built ? 0.9f : MathF.Min(Scene.BuildProgress, 1f) * 0.9f;
+
+    /// <summary>True once the scene has been activated.</summary>
+    public bool isDone { get; private set; }
+
+    /// <summary>The builder's exception, if it failed (the scene is then never activated).</summary>
+    public Exception? Error => failure;
+
+    internal bool ReadyToActivate => built && failure is null && allowSceneActivation && !isDone;
+
+    internal void MarkBuilt() => built = true;
+
+    internal void MarkFailed(Exception ex)
+    {
+        failure = ex;
+        built = true;
+    }
+
+    internal void MarkDone() => isDone = true;
+}

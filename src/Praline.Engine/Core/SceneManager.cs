@@ -1,0 +1,201 @@
+using Praline.Engine.Diagnostics;
+
+namespace Praline.Engine.Core;
+
+/// <summary>
+/// Knows the scenes by name, holds the active one and switches between them at the start of a frame.
+/// </summary>
+/// <remarks>Main thread only, except that builders of asynchronous loads run on a worker thread.</remarks>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+    private static readonly List<AsyncOperation> Loads = [];
+    private static Scene active = NewEmptyRunning();
+
+    /// <summary>The scene that runs now.</summary>
+    public static Scene ActiveScene => active;
+
+    /// <summary>Raised on the main thread after a scene has become active and been awakened.</summary>
+    public static event Action<Scene>? SceneActivated;
+
+    /// <summary>Registers (or replaces) the builder of a named scene. The first registered is the start scene of the app.</summary>
+    public static void Register(string name, Action<Scene> builder)
+    {
+        lock (Builders)
+        {
+            if (!Builders.ContainsKey(name))
+            {
+                Order.Add(name);
+            }
+
+            Builders[name] = builder;
+        }
+    }
+
+    /// <summary>Registered scene names in registration order.</summary>
+    public static IReadOnlyList<string> RegisteredScenes
+    {
+        get
+        {
+            lock (Builders)
+            {
+                return [.. Order];
+            }
+        }
+    }
+
+    private static readonly List<string> Order = [];
+
+    /// <summary>True when a scene of that name is registered.</summary>
+    public static bool IsRegistered(string name)
+    {
+        lock (Builders)
+        {
+            return Builders.ContainsKey(name);
+        }
+    }
+
+    /// <summary>Builds the named scene now and makes it active at the start of the next frame.</summary>
+    public static AsyncOperation? LoadScene(string name)
+    {
+        if (!TryGetBuilder(name, out var builder))
+        {
+            return null;
+        }
+
+        var op = new AsyncOperation(name, new Scene(name));
+        Build(op, builder);
+        lock (Loads)
+        {
+            Loads.Add(op);
+        }
+
+        return op;
+    }
+
+    /// <summary>Starts building the named scene on a worker thread; null (with an error line) when unknown.</summary>
+    public static AsyncOperation? LoadSceneAsync(string name)
+    {
+        if (!TryGetBuilder(name, out var builder))
+        {
+            return null;
+        }
+
+        var op = new AsyncOperation(name, new Scene(name));
+        lock (Loads)
+        {
+            Loads.Add(op);
+        }
+
+        Task.Run(() => Build(op, builder));
+        return op;
+    }
+
+    /// <summary>Makes <paramref name="scene"/> the active scene now: the old one is destroyed, the new one awakened.</summary>
+    public static void Activate(Scene scene)
+    {
+        var old = active;
+        active = scene;
+        if (!ReferenceEquals(old, scene))
+        {
+            old.Unload();
+        }
+
+        scene.Start();
+        SceneActivated?.Invoke(scene);
+    }
+
+    /// <summary>Activates the first finished load that is allowed to activate (the loop calls this first in a frame).</summary>
+    internal static void ProcessPendingActivation()
+    {
+        AsyncOperation? ready = null;
+        lock (Loads)
+        {
+            for (var i = 0; i < Loads.Count; i++)
+            {
+                var op = Loads[i];
+                if (op.Error is not null)
+                {
+                    Loads.RemoveAt(i--);
+                }
+                else if (op.ReadyToActivate)
+                {
+                    ready = op;
+                    Loads.RemoveAt(i);
+                    break;
+                }
+            }
+        }
+
+        if (ready is null)
+        {
+            return;
+        }
+
+        Activate(ready.Scene);
+        ready.MarkDone();
+    }
+
+    /// <summary>Forgets every scene and load and starts over with an empty running scene (hosts and tests).</summary>
+    internal static void Reset()
+    {
+        lock (Loads)
+        {
+            Loads.Clear();
+        }
+
+        lock (Builders)
+        {
+            Builders.Clear();
+            Order.Clear();
+        }
+
+        active.Unload();
+        active = NewEmptyRunning();
+        SceneActivated = null;
+    }
+
+    private static void Build(AsyncOperation op, Action<Scene> builder)
+    {
+        try
+        {
+            using (Scene.BuildInto(op.Scene))
+            {
+                builder(op.Scene);
+            }
+
+            op.Scene.ReportProgress(1f);
+            op.MarkBuilt();
+        }
+#pragma warning disable CA1031 // A failed build is reported, never thrown into the loop.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Error($"Building scene '{op.SceneName}' failed: {ex}");
+            op.MarkFailed(ex);
+        }
+    }
+
+    private static bool TryGetBuilder(string name, out Action<Scene> builder)
+    {
+        lock (Builders)
+        {
+            if (Builders.TryGetValue(name, out var b))
+            {
+                builder = b;
+                return true;
+            }
+        }
+
+        Log.Error($"No scene named '{name}' is registered.");
+        builder = static _ => { };
+        return false;
+    }
+
+    private static Scene NewEmptyRunning()
+    {
+        var s = new Scene("Untitled");
+        s.Start();
+        return s;
+    }
+}

@@ -1,0 +1,20 @@
+using Praline.Engine.Core;
+using Praline.Engine.Timing;
+
+namespace Praline.Engine.Loop;
+
+/// <summary>Process-wide engine state: hosts reset it when they start, tests between runs.</summary>
+public static class EngineRuntime
+{
+    /// <summary>
+    /// Forgets every scene, the clock, input and app switches, leaving an empty running scene.
+    /// Log sinks and the random seed are left to the caller.
+    /// </summary>
+    public static void Reset()
+    {
+        SceneManager.Reset();
+        Time.Reset();
+        Application.Reset();
+        global::Praline.Engine.Input.Input.Reset();
+    }
+}

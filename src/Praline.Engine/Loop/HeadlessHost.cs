@@ -1,0 +1,97 @@
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Input;
+using Praline.Engine.Timing;
+
+namespace Praline.Engine.Loop;
+
+/// <summary>
+/// Runs the engine without a window: a fixed frame time, scripted input, no drawing. Tests, the bot
+/// and <c>--headless</c> use it. Creating one resets the engine's process-wide state.
+/// </summary>
+/// <remarks>Owns a memory log sink (removed on dispose). Main thread only.</remarks>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>Creates a host with a screen size and a frame time (seconds per frame).</summary>
+    public HeadlessHost(int width = 450, int height = 800, float frameTime = 1f / 60f)
+    {
+        EngineRuntime.Reset();
+        Screen.SetSize(width, height);
+        FrameTime = frameTime;
+        Input = new ScriptedInputSource();
+        Loop = new EngineLoop(Input);
+        Log = new MemoryLogSink();
+        Diagnostics.Log.AddSink(Log);
+    }
+
+    /// <summary>Seconds each frame advances the game.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>The scripted input the loop reads (unless <see cref="EngineLoop.InputSource"/> is swapped).</summary>
+    public ScriptedInputSource Input { get; }
+
+    /// <summary>The loop this host drives.</summary>
+    public EngineLoop Loop { get; }
+
+    /// <summary>Every line logged since the host was created.</summary>
+    public MemoryLogSink Log { get; }
+
+    /// <summary>The active scene.</summary>
+    public static Scene Scene => SceneManager.ActiveScene;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame) or <paramref name="maxFrames"/> ran; true if it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Loop.RunFrame(FrameTime);
+            if (condition())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Loads a registered scene and runs frames until it is active; false if it never became active.</summary>
+    public bool LoadAndActivate(string sceneName, int maxFrames = 600)
+    {
+        var op = SceneManager.LoadSceneAsync(sceneName);
+        if (op is null)
+        {
+            return false;
+        }
+
+        // The builder runs on a worker thread; frames go on only once it is done, so game time
+        // does not depend on how fast this machine builds.
+        var spin = new SpinWait();
+        while (op.progress < 0.9f && op.Error is null)
+        {
+            spin.SpinOnce();
+        }
+
+        for (var i = 0; i < maxFrames && !op.isDone && op.Error is null; i++)
+        {
+            Loop.RunFrame(FrameTime);
+        }
+
+        return op.isDone;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Diagnostics.Log.RemoveSink(Log);
+        EngineRuntime.Reset();
+    }
+}
