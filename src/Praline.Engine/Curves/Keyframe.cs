@@ -54,7 +54,7 @@ public struct Keyframe : IEquatable<Keyframe>
         weightedMode = WeightedMode.Both;
     }
 
-    /// <summary>True when every field is bit-for-bit equal as a float (NaN equals NaN).</summary>
+    /// <summary>True when every field is equal (as floats, except that NaN equals NaN).</summary>
     public readonly bool Equals(Keyframe other) =>
         time.Equals(other.time) && value.Equals(other.value)
         && inTangent.Equals(other.inTangent) && outTangent.Equals(other.outTangent)
