@@ -44,7 +44,7 @@ public class RichTextTests
     public void Label_RunColorAndSize_FallBackToLabelAndFadeWithItsAlpha()
     {
         using var host = new Loop.HeadlessHost();
-        var label = new Core.Node("L").AddComponent<Label>();
+        var label = new Praline.Engine.Core.Node("L").AddComponent<Label>();
         label.text = "a<color=#ff000080>b</color><size=10>c</size>";
         label.color = new Color(0f, 1f, 0f, 0.5f);
         label.fontSize = 30;
