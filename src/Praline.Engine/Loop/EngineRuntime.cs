@@ -7,7 +7,7 @@ namespace Praline.Engine.Loop;
 public static class EngineRuntime
 {
     /// <summary>
-    /// Forgets every scene, the clock, input and app switches, leaving an empty running scene.
+    /// Forgets every scene, the clock, input, physics settings and app switches, leaving an empty running scene.
     /// Log sinks and the random seed are left to the caller.
     /// </summary>
     public static void Reset()
@@ -16,5 +16,6 @@ public static class EngineRuntime
         Time.Reset();
         Application.Reset();
         global::Praline.Engine.Input.Input.Reset();
+        Physics.Physics.Reset();
     }
 }
