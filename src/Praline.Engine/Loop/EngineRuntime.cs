@@ -8,7 +8,7 @@ public static class EngineRuntime
 {
     /// <summary>
     /// Forgets every scene, the clock, input, physics settings and app switches, leaving an empty
-    /// running scene, and stops every sound and unmutes. Log sinks, the audio backend and the random
+    /// running scene, stops every sound and unmutes, and clears render settings and the active render target. Log sinks, the audio backend and the random
     /// seed are left to the caller.
     /// </summary>
     public static void Reset()
@@ -19,5 +19,7 @@ public static class EngineRuntime
         global::Praline.Engine.Input.Input.Reset();
         global::Praline.Engine.Audio.Audio.Reset();
         Physics.Physics.Reset();
+        Rendering.RenderSettings.Reset();
+        Rendering.RenderTexture.active = null;
     }
 }
