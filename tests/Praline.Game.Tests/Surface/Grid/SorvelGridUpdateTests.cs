@@ -212,7 +212,7 @@ public class SorvelGridUpdateTests
             for (var z = 0; z < n; z++)
             {
                 var r2 = ((x - 20) * (x - 20)) + ((z - 20) * (z - 20));
-                grid.SetHeight(x, z, 0.02f * MathF.Exp(-r2 / 8f), false);
+                grid.SetHeight_FullCheck(x, z, 0.02f * MathF.Exp(-r2 / 8f), false);
             }
         }
 
