@@ -1,6 +1,6 @@
 namespace Sorvel;
 
-/// <summary>The motion a <see cref="SorvelGOMover"/> performs.</summary>
+/// <summary>The motion a mover performs.</summary>
 public enum MovementType
 {
     /// <summary>Oscillate along the node's local axes.</summary>
