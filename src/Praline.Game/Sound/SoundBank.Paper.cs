@@ -33,4 +33,34 @@ public sealed partial class SoundBank
 
         return Synth.Normalise(Synth.Seamless(raw, overlap));
     }
+
+    private static float[] MakeTearOff(ref SynthNoise noise)
+    {
+        var b = Synth.Buffer(0.4f);
+        var band = Biquad.Create(Biquad.Shape.BandPass, 4500f, 1.1f, Synth.Rate);
+        var grain = 0f;
+        var next = 0;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / (float)Synth.Rate;
+            if (i % 16 == 0)
+            {
+                // The rip runs away from the fingers: its band falls as the strip lengthens.
+                band.Tune(Biquad.Shape.BandPass, 1200f + (3300f * MathF.Exp(-t / 0.08f)), 1.1f, Synth.Rate);
+            }
+
+            if (i == next)
+            {
+                grain = MathF.Max(grain, noise.Range(0.4f, 1f));
+                next = i + 1 + (int)(-MathF.Log(noise.Range(0.05f, 1f)) * 0.003f * Synth.Rate);
+            }
+
+            var envelope = Synth.Hump(MathF.Min(t / 0.02f, 0.5f)) * MathF.Exp(-t / 0.09f);
+            b[i] = band.Process(noise.Next()) * (0.35f + grain) * envelope;
+            grain *= 0.9985f;
+        }
+
+        Synth.Edges(b, fadeOut: 0.05f);
+        return Synth.Normalise(b);
+    }
 }

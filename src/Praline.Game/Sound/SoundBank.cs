@@ -22,6 +22,7 @@ public sealed partial class SoundBank
     {
         var noise = new SynthNoise(seed);
         Tear = Clip("Tear", MakeTear(ref noise));
+        TearOff = Clip("TearOff", MakeTearOff(ref noise));
         Clinks = [.. ClinkTunings.Select((t, i) => Clip($"Clink{i}", MakeClink(ref noise, t)))];
         ScaleTick = Clip("ScaleTick", MakeScaleTick(ref noise));
         Ignition = Clip("Ignition", MakeIgnition(ref noise));
@@ -42,6 +43,9 @@ public sealed partial class SoundBank
 
     /// <summary>Paper and foil ripping, a loop: its volume and pitch follow the drag.</summary>
     public AudioClip Tear { get; }
+
+    /// <summary>The last strip giving way as the top comes off: a quick falling rip.</summary>
+    public AudioClip TearOff { get; }
 
     /// <summary>A piece clinking on the bowl or on other pieces, in a few tunings.</summary>
     public IReadOnlyList<AudioClip> Clinks { get; }
@@ -84,7 +88,7 @@ public sealed partial class SoundBank
 
     /// <summary>Every clip of the bank.</summary>
     public IEnumerable<AudioClip> All =>
-        [Tear, .. Clinks, ScaleTick, Ignition, Hiss, Stir, Plop, Splash, .. Rattles, Stick, ButtonPop, ComplimentPop, ClearChime];
+        [Tear, TearOff, .. Clinks, ScaleTick, Ignition, Hiss, Stir, Plop, Splash, .. Rattles, Stick, ButtonPop, ComplimentPop, ClearChime];
 
     /// <summary>Synthesises a bank from <paramref name="seed"/>.</summary>
     public static SoundBank Create(int seed) => new(seed);
