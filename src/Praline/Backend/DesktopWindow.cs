@@ -20,7 +20,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly Praline.Engine.Audio.IAudioBackend? audio;
     private int appliedFrameRate = int.MinValue;
 
-    public DesktopWindow(AppOptions options)
+    public DesktopWindow(AppOptions options, bool withSound = true)
     {
         this.options = options;
         var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -41,7 +41,7 @@ internal sealed class DesktopWindow : IDisposable
             ScreenshotFolder = options.Screenshots is null ? null : Path.GetFullPath(options.Screenshots),
         };
         Graphics.Device = Renderer;
-        audio = RaylibAudio.TryCreate();
+        audio = withSound ? RaylibAudio.TryCreate() : null;
         if (audio is not null)
         {
             Praline.Engine.Audio.Audio.Backend = audio;

@@ -135,24 +135,27 @@ internal sealed unsafe class LitShader : IDisposable
     public bool IsValid => IsShaderValid(Plain) && IsShaderValid(Instanced);
 
     /// <summary>Per-camera lighting, on both variants.</summary>
-    public void SetScene(in SceneLighting l)
+    public void SetScene(SceneLighting l)
     {
-        foreach (var (s, loc) in new[] { (Plain, plainLocs), (Instanced, instancedLocs) })
+        SetScene(Plain, plainLocs, l);
+        SetScene(Instanced, instancedLocs, l);
+    }
+
+    private static void SetScene(Shader s, in Locations loc, SceneLighting l)
+    {
+        Vec3(s, loc.KeyDir, l.KeyDirection);
+        Vec3(s, loc.KeyColor, l.KeyColor);
+        Vec3(s, loc.FillColor, l.FillColor);
+        Vec3(s, loc.Ambient, l.Ambient);
+        Vec3(s, loc.ViewPos, l.ViewPosition);
+        var count = l.PointCount;
+        SetShaderValue(s, loc.PointCount, &count, ShaderUniformDataType.Int);
+        fixed (Vector3* pp = l.PointPositions, pc = l.PointColors)
+        fixed (float* pr = l.PointRanges)
         {
-            Vec3(s, loc.KeyDir, l.KeyDirection);
-            Vec3(s, loc.KeyColor, l.KeyColor);
-            Vec3(s, loc.FillColor, l.FillColor);
-            Vec3(s, loc.Ambient, l.Ambient);
-            Vec3(s, loc.ViewPos, l.ViewPosition);
-            var count = l.PointCount;
-            SetShaderValue(s, loc.PointCount, &count, ShaderUniformDataType.Int);
-            fixed (Vector3* pp = l.PointPositions, pc = l.PointColors)
-            fixed (float* pr = l.PointRanges)
-            {
-                SetShaderValueV(s, loc.PointPos, pp, ShaderUniformDataType.Vec3, MaxPointLights);
-                SetShaderValueV(s, loc.PointColor, pc, ShaderUniformDataType.Vec3, MaxPointLights);
-                SetShaderValueV(s, loc.PointRange, pr, ShaderUniformDataType.Float, MaxPointLights);
-            }
+            SetShaderValueV(s, loc.PointPos, pp, ShaderUniformDataType.Vec3, MaxPointLights);
+            SetShaderValueV(s, loc.PointColor, pc, ShaderUniformDataType.Vec3, MaxPointLights);
+            SetShaderValueV(s, loc.PointRange, pr, ShaderUniformDataType.Float, MaxPointLights);
         }
     }
 
