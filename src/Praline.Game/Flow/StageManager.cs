@@ -124,9 +124,17 @@ public sealed partial class StageManager : Behaviour
             return;
         }
 
+        var index = PatternIndex(DataController.Instance?.StageIndex_Local ?? 0, patternPlans.Length);
+        var plan = patternPlans[index];
+        if (plan is null)
+        {
+            Log.Error($"Pattern plan {index} of StageManager is empty: no stage pattern is built, the stages run without props.");
+            InitializeScreenForPattern(null);
+            return;
+        }
+
         var node = new Node("PatternStage");
         var stage = node.AddComponent<PatternStage>();
-        var plan = patternPlans[PatternIndex(DataController.Instance?.StageIndex_Local ?? 0, patternPlans.Length)];
         stage.InitializePatternStage(plan);
         node.SetParent(stageEnvParent, worldPositionStays: true);
         nowPatternStage = stage;
@@ -156,9 +164,9 @@ public sealed partial class StageManager : Behaviour
     internal static int PatternIndex(int storedIndex, int count)
     {
         var i = storedIndex % count;
-        if (i < 0)
+        if (storedIndex < 0)
         {
-            i += count;
+            i = (i + count) % count;
             Log.Error($"The stored stage index {storedIndex} is negative; pattern {i} is used.");
         }
 
