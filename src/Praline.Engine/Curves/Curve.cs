@@ -9,7 +9,7 @@ namespace Praline.Engine.Curves;
 /// the keys' fields stay lower camel like the content data. Main thread only, like the rest of the
 /// scene. <see cref="Evaluate"/> allocates nothing, so components may sample curves every frame.
 /// </remarks>
-public sealed partial class Curve
+public sealed partial class Curve : Praline.Engine.Core.IDeepCloneable
 {
     /// <summary>The weight a side uses when its mode bit is off; with it a weighted segment is Hermite.</summary>
     public const float DefaultWeight = 1f / 3f;
@@ -234,6 +234,9 @@ public sealed partial class Curve
 
         keys[index] = key;
     }
+
+    /// <inheritdoc />
+    object Praline.Engine.Core.IDeepCloneable.DeepClone() => Clone();
 
     /// <summary>A deep copy: changing either curve afterwards leaves the other as it was.</summary>
     public Curve Clone()
