@@ -59,7 +59,7 @@ public sealed partial class RectTransform : Component
         set => Change(ref sizeDeltaValue, value);
     }
 
-    /// <summary>The pivot's offset from the anchors' reference point, in the parent's units.</summary>
+    /// <summary>The pivot's offset from the anchors' reference point, in the parent's units (a root canvas ignores writes).</summary>
     public Vector2 anchoredPosition
     {
         get
@@ -71,6 +71,12 @@ public sealed partial class RectTransform : Component
         set
         {
             Sync();
+            if (IsCanvasRoot)
+            {
+                // A root canvas is placed by the screen.
+                return;
+            }
+
             anchoredValue = value;
             Place(AnchorReference());
         }

@@ -106,6 +106,18 @@ public sealed partial class SorvelGrid
         vertices = new Vector3[resolutionX * resolutionZ];
     }
 
+    /// <summary>Copies every sample's height into its vertex (after the vertices were rebuilt).</summary>
+    public void SyncVertexHeights()
+    {
+        for (var x = 0; x < _resolutionX; x++)
+        {
+            for (var z = 0; z < _resolutionZ; z++)
+            {
+                vertices[x + (z * _resolutionX)].Y = heights[((x + 1) * _resolutionZGhost) + z + 1];
+            }
+        }
+    }
+
     /// <summary>Sets the extent of the surface and its sample spacing (the mesh generation computes the spacing).</summary>
     public void SetGeometry(float width, float depth, float sampleSizeX, float sampleSizeZ)
     {

@@ -79,7 +79,7 @@ public sealed partial class SimpleAnim
         {
             // An after loop only ends once the element is off; starting another then would end at
             // once too and spin within the frame for ever, so the endless loop stops there.
-            while (isOn && GetAnimCurvPlan(AnimCurv_SituationEnum.After) is not null)
+            while (isOn && Node.ActiveInHierarchy && GetAnimCurvPlan(AnimCurv_SituationEnum.After) is not null)
             {
                 yield return StartRoutine(AfterRoutine());
             }
