@@ -19,6 +19,18 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(true);
     }
 
+    /// <summary>Turns the body's drag per second into Jitter's loss per step.</summary>
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        if (rb.Jitter is not { } body)
+        {
+            return;
+        }
+
+        var dt = stepLength;
+        body.Damping = (1f - (1f / (1f + (rb.drag * dt))), 1f - (1f / (1f + (rb.angularDrag * dt))));
+    }
+
     private void SyncBody(Rigidbody rb)
     {
         var wanted = rb.IsActiveAndEnabled && ReferenceEquals(rb.Node.Scene, Scene);
@@ -47,6 +59,7 @@ public sealed partial class PhysicsWorld
         body.Position = node.Position + Vector3.Transform(rb.ActiveCenterOfMass, rotation);
         rb.SeenTransformVersion = node.TransformVersion;
         body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        ApplyDamping(rb);
         ApplyMotionType(rb);
         rb.Driving = false;
         rb.TakePending(out var v, out var w);

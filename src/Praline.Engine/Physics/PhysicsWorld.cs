@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private int matrixVersion;
     private int stepIndex;
+    private float stepLength = Timing.Time.fixedDeltaTime;
     private bool disposed;
 
     private PhysicsWorld(Scene scene)
@@ -94,6 +95,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
 
         var t0 = Stopwatch.GetTimestamp();
+        if (deltaTime != stepLength)
+        {
+            // Drag is lost per step in Jitter, so it depends on the step's length.
+            stepLength = deltaTime;
+            foreach (var rb in bodies)
+            {
+                ApplyDamping(rb);
+            }
+        }
+
         Flush();
         SyncPoses(deltaTime);
         ApplyForces(deltaTime);

@@ -33,6 +33,12 @@ public sealed partial class Rigidbody : Component
     [Serialized]
     private Vector3? customCenterOfMass;
 
+    [Serialized]
+    private float linearDrag;
+
+    [Serialized]
+    private float rotationalDrag = 0.05f;
+
     [NonSerialized]
     private Vector3 pendingVelocity;
 
@@ -108,6 +114,28 @@ public sealed partial class Rigidbody : Component
         set => speedLimit = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A speed limit is positive.");
     }
 
+    /// <summary>How fast the body's motion dies away by itself, per second (default 0: none).</summary>
+    public float drag
+    {
+        get => linearDrag;
+        set
+        {
+            linearDrag = Math.Max(0f, value);
+            World?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>How fast the body's spin dies away by itself, per second (default 0.05).</summary>
+    public float angularDrag
+    {
+        get => rotationalDrag;
+        set
+        {
+            rotationalDrag = Math.Max(0f, value);
+            World?.ApplyDamping(this);
+        }
+    }
+
     /// <summary>Linear velocity in world space, m/s.</summary>
     public Vector3 velocity
     {
@@ -156,7 +184,7 @@ public sealed partial class Rigidbody : Component
     {
         get
         {
-            World?.Flush();
+            Node.Scene.GetSystem<PhysicsWorld>()?.Flush();
             return customCenterOfMass ?? CenterOfMass;
         }
 
