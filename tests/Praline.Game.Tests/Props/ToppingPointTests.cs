@@ -116,4 +116,45 @@ public class ToppingPointTests
 
         Assert.False(free.isOccupied);
     }
+
+    [Fact]
+    public void DeleteAllToppintPoints_AfterMaking_LeavesNoPointAndHidingKeepsColliders()
+    {
+        using var world = new PropsWorld();
+        var dipping = LiveTreat(world, 30);
+        dipping.MakeToppingPoints();
+        var points = dipping.Node.GetComponentsInChildren<ToppingPoint>();
+        Assert.NotEmpty(points);
+
+        dipping.SetEnableAllToppingPointsMesh(false);
+        Assert.All(points, p => Assert.False(p.GetComponent<Praline.Engine.Rendering.MeshRenderer>()!.Enabled));
+        Assert.All(points, p => Assert.True(p.GetComponent<Collider>()!.Enabled));
+
+        dipping.DeleteAllToppintPoints();
+        Assert.Empty(dipping.Node.GetComponentsInChildren<ToppingPoint>());
+        Assert.All(points, p => Assert.True(p.Node.IsDestroyed));
+    }
+
+    [Fact]
+    public void SetPreviewForScreenShot_AfterTopping_EveryActivePointCarriesOneTopping()
+    {
+        using var world = new PropsWorld();
+        var dipping = LiveTreat(world, 30);
+        dipping.MakeToppingPoints();
+        world.Stage.nowPatternPlan = new Praline.Game.Flow.PatternPlan { toppingBottleInfos = [world.ShakerTemplate(), world.ShakerTemplate()] };
+
+        dipping.SetPreviewForScreenShot(DippingObjectStatus.AfterTopping);
+
+        Assert.True(dipping.dippingCoatingObject!.ActiveSelf);
+        foreach (var point in dipping.Node.GetComponentsInChildren<ToppingPoint>())
+        {
+            var topping = Assert.Single(point.Node.Children);
+            Assert.NotNull(topping.GetComponent<ToppingInfo>());
+            Assert.Equal(Vector3.Zero, topping.LocalPosition);
+            Assert.False(point.GetComponent<Praline.Engine.Rendering.MeshRenderer>()!.Enabled);
+        }
+
+        dipping.SetPreviewForScreenShot(DippingObjectStatus.DippingReady);
+        Assert.False(dipping.dippingCoatingObject.ActiveSelf);
+    }
 }
