@@ -1,6 +1,7 @@
 using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Rendering;
 using Praline.Game.Flow;
 using Praline.Game.Props;
 using Sorvel;
@@ -40,7 +41,9 @@ internal sealed class PropsFixture
 
             var dipping = new EngineNode("Treat").AddComponent<DippingObjectInfo>();
             dipping.isInverseDipping = inverseDipping;
-            dipping.dippingObject = Child(dipping.Node, "Model");
+            // A unit cube as the bare model: its bottom is half a unit below its node.
+            dipping.dippingObject = Primitives.CreateCube();
+            dipping.dippingObject.SetParent(dipping.Node, worldPositionStays: false);
 
             var plate = new EngineNode("Plate").AddComponent<ToppingPlate>();
             plate.toppingBottlePlate = Child(plate.Node, "Shelf");
