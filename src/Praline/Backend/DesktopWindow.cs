@@ -40,6 +40,7 @@ internal sealed class DesktopWindow : IDisposable
             ScreenshotFolder = options.Screenshots is null ? null : Path.GetFullPath(options.Screenshots),
         };
         Graphics.Device = Renderer;
+        UiRenderer.AttachTo(Renderer);
         Input = new RaylibInput();
         Loop = new EngineLoop(Input, Renderer);
         SceneManager.SceneActivated += OnSceneActivated;
