@@ -5,13 +5,14 @@ using Praline.Engine.Mathematics;
 using Praline.Engine.Meshes;
 using Praline.Engine.Particles;
 using Praline.Engine.Rendering;
+using Praline.Engine.UI;
 
 namespace Praline.Content.Scenes;
 
 /// <summary>
 /// A small table scene that exercises the renderer until the game's scenes arrive: a lit glossy
 /// ball, a double-walled bowl, a wrapper strip that bends back and forth, a flame, a glass, a dish of
-/// identical sprinkles (drawn instanced) and blob shadows under all of them.
+/// identical sprinkles (drawn instanced), blob shadows under all of them and a title label.
 /// </summary>
 public static class PlaceholderScene
 {
@@ -90,6 +91,22 @@ public static class PlaceholderScene
         fx.sizeOverLifetime = Engine.Curves.Curve.Linear(0f, 1f, 1f, 0.3f);
         fx.sharedMaterial = new Material(ShaderKind.Unlit, Color.White, "Flame") { blendMode = BlendMode.Additive };
         Solid("Burner", MeshBuilder.Torus(0.09f, 0.025f, 24, 8), new Vector3(-0.05f, 0.025f, 1.05f), Lit("#3b3b44", 0.7f, 0.6f));
+
+        var canvasNode = new Node("Canvas");
+        canvasNode.AddComponent<Canvas>();
+        var title = new Node("Title");
+        title.SetParent(canvasNode, false);
+        var rect = title.AddComponent<RectTransform>();
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(0f, 90f);
+        rect.anchoredPosition = new Vector2(0f, -60f);
+        var label = title.AddComponent<Label>();
+        label.text = "<b>Praline</b>\n<size=22><color=#7a4a2a>초콜릿을 녹여요</color></size>";
+        label.fontSize = 44;
+        label.color = Color.FromHex("#4a2412")!.Value;
+        Engine.Timing.Application.TargetFrameRate = 300;
     }
 
     private static Material Lit(string hex, float glossiness, float specular)

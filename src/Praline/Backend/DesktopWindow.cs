@@ -17,9 +17,10 @@ namespace Praline.Backend;
 internal sealed class DesktopWindow : IDisposable
 {
     private readonly AppOptions options;
+    private readonly Praline.Engine.Audio.IAudioBackend? audio;
     private int appliedFrameRate = int.MinValue;
 
-    public DesktopWindow(AppOptions options)
+    public DesktopWindow(AppOptions options, bool withSound = true)
     {
         this.options = options;
         var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -41,6 +42,12 @@ internal sealed class DesktopWindow : IDisposable
         };
         Graphics.Device = Renderer;
         UiRenderer.AttachTo(Renderer);
+        audio = withSound ? RaylibAudio.TryCreate() : null;
+        if (audio is not null)
+        {
+            Praline.Engine.Audio.Audio.Backend = audio;
+        }
+
         Input = new RaylibInput();
         Loop = new EngineLoop(Input, Renderer);
         SceneManager.SceneActivated += OnSceneActivated;
@@ -116,6 +123,11 @@ internal sealed class DesktopWindow : IDisposable
     {
         SceneManager.SceneActivated -= OnSceneActivated;
         Graphics.Device = null;
+        if (audio is not null)
+        {
+            Praline.Engine.Audio.Audio.Backend = null!;
+            (audio as IDisposable)?.Dispose();
+        }
         Fonts.UnloadAll();
         Renderer.Dispose();
         CloseWindow();
