@@ -33,9 +33,9 @@ public sealed partial class RectTransform
         }
 
         node.GetComponent<RectTransform>()?.Sync();
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            LayOutSubtree(child);
+            LayOutSubtree(node.GetChild(i));
         }
     }
 

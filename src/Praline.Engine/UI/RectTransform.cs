@@ -149,6 +149,12 @@ public sealed partial class RectTransform : Component
     public bool ContainsWorldPoint(Vector2 point)
     {
         Sync();
+        return ContainsLaidOut(point);
+    }
+
+    /// <summary><see cref="ContainsWorldPoint"/> for a rectangle laid out this frame already.</summary>
+    internal bool ContainsLaidOut(Vector2 point)
+    {
         var scale = Node.LossyScale;
         if (scale.X == 0f || scale.Y == 0f)
         {
