@@ -67,6 +67,9 @@ public sealed partial class GameSound : Behaviour
         Search(Node.Scene);
     }
 
+    /// <inheritdoc />
+    protected override void LateUpdate() => SearchNewPieces(Node.Scene);
+
     /// <summary>Attaches sound to whatever in <paramref name="scene"/> has none yet.</summary>
     private partial void Search(Scene scene);
 }
