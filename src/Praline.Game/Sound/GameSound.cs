@@ -9,8 +9,9 @@ namespace Praline.Game.Sound;
 /// </summary>
 /// <remarks>
 /// The app calls <see cref="Install"/> once, so every scene gets one; <see cref="AttachTo"/> does it
-/// for one scene, or add it to a node like any component. Finding what
-/// to listen to is a scene search, so it runs a few times a second, not every frame.
+/// for one scene, or add it to a node like any component. Finding what to listen to is a scene
+/// search, so it runs a few times a second; only new pieces, which need their sound before their
+/// first contact, are looked for every frame, among the scene's roots.
 /// </remarks>
 public sealed partial class GameSound : Behaviour
 {
