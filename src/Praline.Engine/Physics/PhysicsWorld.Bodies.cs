@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.Colliders.Clear();
+        rb.ChildColliders = 0;
         bodies.Remove(rb);
         world.Remove(body);
         rb.Jitter = null;

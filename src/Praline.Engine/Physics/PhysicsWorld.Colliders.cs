@@ -72,6 +72,10 @@ public sealed partial class PhysicsWorld
         {
             c.Carrier = rb.Jitter;
             rb.Colliders.Add(c);
+            if (!ReferenceEquals(node, rb.Node))
+            {
+                rb.ChildColliders++;
+            }
             Reweigh(rb);
         }
         else
@@ -129,7 +133,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            rb.Colliders.Remove(c);
+            if (rb.Colliders.Remove(c) && !ReferenceEquals(c.Node, rb.Node))
+            {
+                rb.ChildColliders--;
+            }
+
             Reweigh(rb);
         }
         else if (carrier is not null)

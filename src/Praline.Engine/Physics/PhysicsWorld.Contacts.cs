@@ -27,6 +27,12 @@ public sealed partial class PhysicsWorld
             var body = rb.Jitter!;
             foreach (var arbiter in body.Contacts)
             {
+                // An arbiter between two searched bodies is read once, from its first body.
+                if (ReferenceEquals(arbiter.Body2, body) && arbiter.Body1.Tag is Rigidbody { PollStep: var p } && p == stepIndex)
+                {
+                    continue;
+                }
+
                 var a = OwnerOf(arbiter.Body1, arbiter);
                 var b = OwnerOf(arbiter.Body2, arbiter);
                 if (a is null || b is null || ReferenceEquals(a, b))
@@ -44,7 +50,11 @@ public sealed partial class PhysicsWorld
 
                 pair.Seen = stepIndex;
             }
+        }
 
+        // Only once every arbiter is read: a pair may be seen from its other body.
+        foreach (var rb in polled)
+        {
             foreach (var c in rb.Colliders)
             {
                 foreach (var pair in c.Pairs)
