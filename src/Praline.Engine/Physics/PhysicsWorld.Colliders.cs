@@ -173,10 +173,9 @@ public sealed partial class PhysicsWorld
         Unwatch(c.Node);
     }
 
-    /// <summary>After shapes changed in place: refresh their bounds and mass, and wake the carrier.</summary>
+    /// <summary>After shapes changed in place: refresh their bounds and mass, drop the contacts, wake what touches them.</summary>
     private void AfterShapeChange(Collider c)
     {
-        var carrier = c.Carrier!;
         if (c.Body is { } rb)
         {
             Reweigh(rb);
@@ -188,14 +187,9 @@ public sealed partial class PhysicsWorld
             world.DynamicTree.Update(s);
         }
 
-        if (carrier.MotionType != MotionType.Static)
-        {
-            carrier.SetActivationState(true);
-        }
-        else
-        {
-            WakeTouching(carrier);
-        }
+        // Jitter keeps contact points in body space: after a resize they would hold the body where
+        // the old shape touched (a shrinking piece would float).
+        ResetContacts(c.Carrier!);
     }
 
     /// <summary>Where the collider's node sits in the frame of the body that will carry it.</summary>

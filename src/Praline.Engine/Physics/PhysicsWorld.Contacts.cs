@@ -9,6 +9,9 @@ namespace Praline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Steps a touching pair may go without contact before it ends.</summary>
+    private const int ContactGraceSteps = 3;
+
     private readonly Dictionary<long, Pair> contactPairs = [];
     private readonly Dictionary<long, Pair> triggerPairs = [];
     private readonly List<Pair> triggerPairList = [];
@@ -59,7 +62,10 @@ public sealed partial class PhysicsWorld
             {
                 foreach (var pair in c.Pairs)
                 {
-                    if (!pair.Trigger && pair.Seen != stepIndex && !ended.Contains(pair))
+                    // A contact ends after a few steps without one, so a piece that shrinks or
+                    // bounces a hair's breadth is not told exit-enter; a body going to sleep settles its pairs now.
+                    var unseen = stepIndex - pair.Seen;
+                    if (!pair.Trigger && unseen > 0 && (unseen >= ContactGraceSteps || rb.AwakeStep != stepIndex) && !ended.Contains(pair))
                     {
                         ended.Add(pair);
                     }
