@@ -92,6 +92,7 @@ public sealed class EngineLoop
         {
             while (fixedAccumulator >= step && steps < MaximumFixedStepsPerFrame)
             {
+                Time.BeginFixedStep(step);
                 scene.Lifecycle.RunFixedUpdate();
                 var systems = scene.Systems;
                 for (var i = 0; i < systems.Count; i++)

@@ -7,8 +7,9 @@ namespace Praline.Engine.Loop;
 public static class EngineRuntime
 {
     /// <summary>
-    /// Forgets every scene, the clock, input, physics settings and app switches, leaving an empty running scene.
-    /// Log sinks and the random seed are left to the caller.
+    /// Forgets every scene, the clock, input, physics settings and app switches, leaving an empty
+    /// running scene, stops every sound and unmutes, and clears render settings and the active render target. Log sinks, the audio backend and the random
+    /// seed are left to the caller.
     /// </summary>
     public static void Reset()
     {
@@ -16,6 +17,9 @@ public static class EngineRuntime
         Time.Reset();
         Application.Reset();
         global::Praline.Engine.Input.Input.Reset();
+        global::Praline.Engine.Audio.Audio.Reset();
         Physics.Physics.Reset();
+        Rendering.RenderSettings.Reset();
+        Rendering.RenderTexture.active = null;
     }
 }
