@@ -68,12 +68,19 @@ public abstract class Behaviour : Component
             return;
         }
 
-        for (var i = routines.Count - 1; i >= 0; i--)
+        // Stopping a routine resumes its waiters, which may end or start other routines of this
+        // behaviour; all of them are ending here, so none is resumed and the list is walked as taken.
+        var stopping = routines.ToArray();
+        routines.Clear();
+        foreach (var r in stopping)
         {
-            routines[i].Stop();
+            r.Abandoned = true;
         }
 
-        routines.Clear();
+        for (var i = stopping.Length - 1; i >= 0; i--)
+        {
+            stopping[i].Stop();
+        }
     }
 
     internal void ForgetRoutine(Routine r) => routines?.Remove(r);

@@ -90,6 +90,7 @@ public sealed class EngineLoop
         {
             while (fixedAccumulator >= step && steps < MaximumFixedStepsPerFrame)
             {
+                Time.BeginFixedStep(step);
                 scene.Lifecycle.RunFixedUpdate();
                 foreach (var s in scene.Systems)
                 {

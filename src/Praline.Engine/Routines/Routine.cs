@@ -30,6 +30,9 @@ public sealed class Routine
 
     internal WaitKind Waiting { get; set; }
 
+    /// <summary>Set when its behaviour stops all its routines: it must not resume from a wait any more.</summary>
+    internal bool Abandoned { get; set; }
+
     internal float ResumeAt { get; set; }
 
     internal int WaitFrame { get; set; }
@@ -153,7 +156,7 @@ public sealed class Routine
 
     private void ResumeFromWait()
     {
-        if (!IsDone && Waiting == WaitKind.Routine)
+        if (!IsDone && !Abandoned && Waiting == WaitKind.Routine)
         {
             Waiting = WaitKind.None;
             Step();

@@ -27,8 +27,16 @@ public static class Time
     /// <summary>Frames begun since the loop started (the first frame is 1).</summary>
     public static int frameCount { get; private set; }
 
+    /// <summary>
+    /// Game time of the fixed step being run (inside FixedUpdate and the physics step) or last run:
+    /// the number of fixed steps so far, this one included, times their step time.
+    /// </summary>
+    public static float fixedTime { get; private set; }
+
     /// <summary>True while fixed steps (FixedUpdate, physics) run.</summary>
     public static bool InFixedStep { get; internal set; }
+
+    internal static void BeginFixedStep(float step) => fixedTime += step;
 
     internal static void BeginFrame(float frameTime)
     {
@@ -44,6 +52,7 @@ public static class Time
         smoothDeltaTime = 0f;
         fixedDeltaTime = 0.02f;
         time = 0f;
+        fixedTime = 0f;
         frameCount = 0;
         InFixedStep = false;
     }

@@ -1,0 +1,114 @@
+namespace Praline.Engine.Audio;
+
+/// <summary>
+/// The game's sound output: the backend in use, the master volume and mute, and one-shots that
+/// belong to no <see cref="AudioSource"/>.
+/// </summary>
+/// <remarks>
+/// Silent until the host sets a device backend, so headless runs and tests need nothing. Volumes
+/// and pitches are sanitised here once for every backend: volume to 0..1, pitch to
+/// <see cref="MinimumPitch"/>..<see cref="MaximumPitch"/>, anything not finite to a harmless
+/// value. Main thread only.
+/// </remarks>
+public static class Audio
+{
+    /// <summary>The slowest playback a sound may have.</summary>
+    public const float MinimumPitch = 1f / 16f;
+
+    /// <summary>The fastest playback a sound may have.</summary>
+    public const float MaximumPitch = 16f;
+
+    private static IAudioBackend backend = new SilentAudioBackend();
+    private static bool muted;
+    private static float volume = 1f;
+
+    /// <summary>
+    /// Where sounds go. Setting null selects a fresh <see cref="SilentAudioBackend"/>; the sounds of
+    /// the old backend are stopped. The host owns the backend and disposes of it, if it must.
+    /// </summary>
+    public static IAudioBackend Backend
+    {
+        get => backend;
+        set
+        {
+            backend.StopAll();
+            backend = value ?? new SilentAudioBackend();
+            ApplyMaster();
+        }
+    }
+
+    /// <summary>True while nothing is heard; sounds go on playing (and report so), only silenced.</summary>
+    public static bool Muted
+    {
+        get => muted;
+        set
+        {
+            muted = value;
+            ApplyMaster();
+        }
+    }
+
+    /// <summary>The master gain in 0..1 while not muted.</summary>
+    public static float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = SafeVolume(value);
+            ApplyMaster();
+        }
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once; returns its handle, or <see cref="AudioVoice.None"/> for a null clip or a full backend.</summary>
+    public static AudioVoice PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f) =>
+        clip is null ? AudioVoice.None : backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop: false);
+
+    /// <summary>True while the sound of <paramref name="voice"/> plays.</summary>
+    public static bool IsPlaying(AudioVoice voice) => !voice.IsNone && backend.IsPlaying(voice);
+
+    /// <summary>Stops the sound of <paramref name="voice"/>; <see cref="AudioVoice.None"/> is ignored.</summary>
+    public static void Stop(AudioVoice voice)
+    {
+        if (!voice.IsNone)
+        {
+            backend.Stop(voice);
+        }
+    }
+
+    /// <summary>Stops every sound.</summary>
+    public static void StopAll() => backend.StopAll();
+
+    internal static AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop) =>
+        backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop);
+
+    internal static void SetVolume(AudioVoice voice, float volume)
+    {
+        if (!voice.IsNone)
+        {
+            backend.SetVolume(voice, SafeVolume(volume));
+        }
+    }
+
+    internal static void SetPitch(AudioVoice voice, float pitch)
+    {
+        if (!voice.IsNone)
+        {
+            backend.SetPitch(voice, SafePitch(pitch));
+        }
+    }
+
+    /// <summary>Stops every sound and unmutes; the backend stays, as the host chose it.</summary>
+    internal static void Reset()
+    {
+        backend.StopAll();
+        muted = false;
+        volume = 1f;
+        ApplyMaster();
+    }
+
+    internal static float SafeVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    internal static float SafePitch(float p) => float.IsFinite(p) ? Math.Clamp(p, MinimumPitch, MaximumPitch) : 1f;
+
+    private static void ApplyMaster() => backend.MasterVolume = muted ? 0f : volume;
+}

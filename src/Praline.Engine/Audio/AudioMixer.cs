@@ -1,0 +1,199 @@
+namespace Praline.Engine.Audio;
+
+/// <summary>
+/// A software mixer for device backends: up to <see cref="VoiceLimit"/> sounds at once, each with
+/// its own gain, pitch and looping, summed into mono output at one sample rate.
+/// </summary>
+/// <remarks>
+/// Thread-safe: the game calls the <see cref="IAudioBackend"/> members from the main thread while a
+/// device thread calls <see cref="Render"/>. Gain changes, stops and mute ramp over
+/// <see cref="RampSeconds"/> so they never click; starts do not ramp, so a clip's own attack stays
+/// sharp (clips are expected to start at zero). When every voice is taken, a new sound replaces the
+/// oldest one-shot; loops are never replaced. Rendering allocates nothing.
+/// </remarks>
+public sealed partial class AudioMixer : IAudioBackend
+{
+    /// <summary>Most sounds that play at once.</summary>
+    public const int VoiceLimit = 32;
+
+    /// <summary>Seconds over which gain changes, stops and mute are smoothed.</summary>
+    public const float RampSeconds = 0.005f;
+
+    private readonly Lock gate = new();
+    private readonly Slot[] slots = new Slot[VoiceLimit];
+    private readonly float rampStep;
+    private float masterTarget = 1f;
+    private float master = 1f;
+    private long lastId;
+
+    /// <summary>Creates a mixer that renders <paramref name="sampleRate"/> samples per second.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The rate is outside the range clips may have.</exception>
+    public AudioMixer(int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, AudioClip.MinimumSampleRate);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(sampleRate, AudioClip.MaximumSampleRate);
+        SampleRate = sampleRate;
+        rampStep = 1f / (RampSeconds * sampleRate);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i] = new Slot();
+        }
+    }
+
+    /// <summary>Output samples per second.</summary>
+    public int SampleRate { get; }
+
+    /// <inheritdoc />
+    public float MasterVolume
+    {
+        get
+        {
+            lock (gate)
+            {
+                return masterTarget;
+            }
+        }
+
+        set
+        {
+            lock (gate)
+            {
+                masterTarget = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            }
+        }
+    }
+
+    /// <summary>Sounds being mixed now, fading ones included.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            lock (gate)
+            {
+                var n = 0;
+                foreach (var s in slots)
+                {
+                    n += s.Active ? 1 : 0;
+                }
+
+                return n;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (gate)
+        {
+            var slot = FreeSlot();
+            if (slot is null)
+            {
+                return AudioVoice.None;
+            }
+
+            var id = ++lastId;
+            slot.Start(id, clip, (double)clip.SampleRate / SampleRate, volume, pitch, loop);
+            return new AudioVoice(id);
+        }
+    }
+
+    /// <inheritdoc />
+    public bool IsPlaying(AudioVoice voice)
+    {
+        lock (gate)
+        {
+            return Find(voice) is { Stopping: false };
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        lock (gate)
+        {
+            if (Find(voice) is { Stopping: false } s)
+            {
+                s.TargetGain = volume;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetPitch(AudioVoice voice, float pitch)
+    {
+        lock (gate)
+        {
+            if (Find(voice) is { Stopping: false } s)
+            {
+                s.Pitch = pitch;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Stop(AudioVoice voice)
+    {
+        lock (gate)
+        {
+            Find(voice)?.BeginStop();
+        }
+    }
+
+    /// <inheritdoc />
+    public void StopAll()
+    {
+        lock (gate)
+        {
+            foreach (var s in slots)
+            {
+                if (s.Active)
+                {
+                    s.BeginStop();
+                }
+            }
+        }
+    }
+
+    private Slot? Find(AudioVoice voice)
+    {
+        if (voice.IsNone)
+        {
+            return null;
+        }
+
+        foreach (var s in slots)
+        {
+            if (s.Active && s.Id == voice.Id)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private Slot? FreeSlot()
+    {
+        Slot? oldest = null;
+        foreach (var s in slots)
+        {
+            if (!s.Active)
+            {
+                return s;
+            }
+
+            // A fading voice is the cheapest to lose, then the oldest one-shot.
+            if (!s.Loop || s.Stopping)
+            {
+                if (oldest is null || (s.Stopping && !oldest.Stopping) || (s.Stopping == oldest.Stopping && s.Id < oldest.Id))
+                {
+                    oldest = s;
+                }
+            }
+        }
+
+        return oldest;
+    }
+}

@@ -1,0 +1,50 @@
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Storage;
+
+namespace Praline.Game.Flow;
+
+/// <summary>
+/// The game's only persistent state: the index of the current stage pattern, kept in the settings store
+/// so that the next start continues with the next pattern.
+/// </summary>
+public sealed class DataController : Component
+{
+    /// <summary>The settings key of the stored stage index.</summary>
+    public const string StageIndexKey = "StageIndex_Local";
+
+    private static DataController? _instance;
+
+    // Used only when the host has not opened a settings store: the game still cycles through its
+    // patterns for this run, it just cannot remember them.
+    private int unsavedStageIndex;
+    private bool warnedNoStore;
+
+    /// <summary>The single data controller of the scene.</summary>
+    public static DataController? Instance => SingleInstance.Get(ref _instance);
+
+    /// <summary>The stored stage index; 0 when it was never written.</summary>
+    public int StageIndex_Local
+    {
+        get => SettingsStore.Current is { } store ? store.GetInt(StageIndexKey, 0) : unsavedStageIndex;
+        set
+        {
+            if (SettingsStore.Current is { } store)
+            {
+                store.SetInt(StageIndexKey, value);
+                return;
+            }
+
+            if (!warnedNoStore)
+            {
+                warnedNoStore = true;
+                Log.Warning("No settings store is open: the stage index is kept for this run only.");
+            }
+
+            unsavedStageIndex = value;
+        }
+    }
+
+    /// <summary>The stage number counted from 1.</summary>
+    public int StageIndexForUser => StageIndex_Local + 1;
+}
