@@ -1,0 +1,8 @@
+namespace Praline.Engine.Rendering;
+
+/// <summary>The graphics device of the running app, if any (headless runs have none).</summary>
+public static class Graphics
+{
+    /// <summary>The device the desktop backend installs when its window opens; null headless.</summary>
+    public static IGraphicsDevice? Device { get; set; }
+}
