@@ -45,9 +45,11 @@ public sealed class EngineLoop
         // 2.-3. Time, then input.
         Time.BeginFrame(frameTime);
         global::Praline.Engine.Input.Input.Feed(InputSource.Read());
-        foreach (var s in scene.Systems)
+        // By index: a system may be created while the systems run (the first collider of a scene, say).
+        var systems = scene.Systems;
+        for (var i = 0; i < systems.Count; i++)
         {
-            s.AfterInput();
+            systems[i].AfterInput();
         }
 
         // 4. Start of everything that has not started yet.
@@ -62,9 +64,9 @@ public sealed class EngineLoop
         scene.Lifecycle.RunLateUpdate();
 
         // 9. Render.
-        foreach (var s in scene.Systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            s.BeforeRender();
+            systems[i].BeforeRender();
         }
 
         Renderer?.Render(scene);
@@ -92,9 +94,10 @@ public sealed class EngineLoop
             {
                 Time.BeginFixedStep(step);
                 scene.Lifecycle.RunFixedUpdate();
-                foreach (var s in scene.Systems)
+                var systems = scene.Systems;
+                for (var i = 0; i < systems.Count; i++)
                 {
-                    s.FixedStep(step);
+                    systems[i].FixedStep(step);
                 }
 
                 fixedAccumulator -= step;

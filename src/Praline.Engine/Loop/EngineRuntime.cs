@@ -7,9 +7,9 @@ namespace Praline.Engine.Loop;
 public static class EngineRuntime
 {
     /// <summary>
-    /// Forgets every scene, the clock, input, app switches and render settings, leaving an empty running
-    /// scene, and stops every sound and unmutes. Log sinks, the audio backend and the random seed are
-    /// left to the caller.
+    /// Forgets every scene, the clock, input, physics and render settings and app switches, leaving an
+    /// empty running scene, and stops every sound and unmutes. Log sinks, the audio backend and the
+    /// random seed are left to the caller.
     /// </summary>
     public static void Reset()
     {
@@ -20,5 +20,6 @@ public static class EngineRuntime
         global::Praline.Engine.Audio.Audio.Reset();
         Rendering.RenderSettings.Reset();
         Rendering.RenderTexture.active = null;
+        Physics.Physics.Reset();
     }
 }

@@ -1,8 +1,130 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics.Internal;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Praline.Engine.Physics;
 
-/// <summary>A shape that collides or, as a trigger, reports overlaps.</summary>
-public abstract class Collider : Behaviour
+/// <summary>
+/// A shape that collides or, as a trigger, reports overlaps. It belongs to the rigid body on its node
+/// or nearest ancestor; without one it is static and follows its node (driven by velocity, so what
+/// rests on it moves with it). Its layer is its node's layer.
+/// </summary>
+/// <remarks>
+/// It takes part in its scene's physics world while it is enabled and its node is active; changes to
+/// its settings, its node's pose, scale or layer take effect at the next physics step or query.
+/// </remarks>
+public abstract partial class Collider : Behaviour
 {
+    private static int nextId;
+
+    [Serialized]
+    private bool trigger;
+
+    /// <summary>Creates the collider.</summary>
+    protected Collider() => Id = Interlocked.Increment(ref nextId);
+
+    /// <summary>A trigger does not collide; it reports what overlaps it with OnTriggerEnter/OnTriggerExit.</summary>
+    public bool isTrigger
+    {
+        get => trigger;
+        set
+        {
+            if (trigger != value)
+            {
+                trigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    /// <summary>The rigid body this collider belongs to, or null when it is static.</summary>
+    public Rigidbody? attachedRigidbody => World is not null ? Body : FindBody();
+
+    /// <summary>The world-space axis-aligned box around the collider, from its node's current pose (also while disabled).</summary>
+    public Bounds bounds => ComputeBounds(Node.LocalToWorld);
+
+    internal int Id { get; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal Rigidbody? Body { get; set; }
+
+    /// <summary>The Jitter body that carries the shapes: the rigid body's, or one of the collider's own.</summary>
+    internal JBody? Carrier { get; set; }
+
+    internal List<RigidBodyShape> Shapes { get; } = [];
+
+    // Read by the contact filter on Jitter's threads; written only between steps.
+    internal int CachedLayer;
+    internal bool CachedTrigger;
+
+    internal int SeenTransformVersion;
+    internal int SeenLayerVersion;
+    internal Node? SeenParent;
+    internal Vector3 SeenScale;
+    internal Vector3 RelativePosition;
+    internal Quaternion RelativeRotation = Quaternion.Identity;
+    internal bool ShapeDirty = true;
+    internal bool Pending;
+    internal bool Driving;
+    internal List<Pair> Pairs { get; } = [];
+
+    /// <summary>The point of the collider's solid nearest to <paramref name="position"/>; the position itself when it lies inside.</summary>
+    public abstract Vector3 ClosestPoint(Vector3 position);
+
+    /// <summary>Joins the physics world.</summary>
+    protected internal override void OnEnable() => PhysicsWorld.Of(Node.Scene).Request(this);
+
+    /// <summary>Leaves the physics world; its contacts and trigger overlaps end.</summary>
+    protected internal override void OnDisable() => World?.Request(this);
+
+    /// <summary>Applies values a designer changed in fields.</summary>
+    protected internal override void OnValidate() => MarkShapeDirty();
+
+    /// <summary>The local-space box of the collider's solid, before the node's transform.</summary>
+    private protected abstract Bounds LocalBounds();
+
+    /// <summary>World bounds for a node matrix.</summary>
+    private protected virtual Bounds ComputeBounds(Matrix4x4 localToWorld) => LocalBounds().Transform(localToWorld);
+
+    /// <summary>Builds the collider's Jitter shapes in its body's frame.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame);
+
+    /// <summary>Moves or resizes the existing shapes in place; false when they must be rebuilt.</summary>
+    internal virtual bool TryUpdateShapes(in ShapeFrame frame) => false;
+
+    /// <summary>Whether the shapes have a volume, so they count for the body's mass and inertia.</summary>
+    internal virtual bool HasVolume => true;
+
+    /// <summary>Asks for the shapes to be rebuilt at the next step or query.</summary>
+    private protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        if (World is not null)
+        {
+            World.Request(this);
+        }
+    }
+
+    internal Rigidbody? FindBody()
+    {
+        for (var n = Node; n is not null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+            {
+                if (c is Rigidbody rb && !rb.IsDestroyed)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Node scale with zero parts kept tiny, so shapes never collapse.</summary>
+    private protected static Vector3 SafeScale(Vector3 s) => Vector3.Max(Vector3.Abs(s), new Vector3(1e-4f));
 }

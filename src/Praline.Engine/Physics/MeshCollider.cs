@@ -1,0 +1,208 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics.Internal;
+
+namespace Praline.Engine.Physics;
+
+/// <summary>
+/// A collider made from a triangle mesh in its node's local space. Convex, it is the hull of the
+/// vertices and may move freely on a dynamic body; non-convex, every triangle collides, from both
+/// sides, which suits static or moving scenery such as a bowl (keep such meshes to a few hundred triangles).
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    /// <summary>Hulls keep at most about this many points; more only slow contacts down.</summary>
+    private const int MaximumHullPoints = 300;
+
+    /// <summary>Vertex positions in the node's local space. Call <see cref="SetMesh"/> (or OnValidate) after changing them.</summary>
+    public Vector3[] vertices = [];
+
+    /// <summary>Three vertex indices per triangle; corners clockwise seen from the front.</summary>
+    public int[] triangles = [];
+
+    [Serialized]
+    private bool isConvex;
+
+    [NonSerialized]
+    private Vector3[]? builtVertices;
+
+    [NonSerialized]
+    private int[]? builtTriangles;
+
+    /// <summary>Collide as the convex hull of the vertices instead of the triangles themselves.</summary>
+    public bool convex
+    {
+        get => isConvex;
+        set
+        {
+            if (isConvex != value)
+            {
+                isConvex = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    internal override bool HasVolume => isConvex;
+
+    /// <summary>True when the arrays were replaced since the shapes were built.</summary>
+    internal bool MeshChanged => !ReferenceEquals(builtVertices, vertices) || !ReferenceEquals(builtTriangles, triangles);
+
+    /// <summary>Gives the collider its mesh (the arrays are kept, not copied).</summary>
+    public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
+    {
+        ArgumentNullException.ThrowIfNull(meshVertices);
+        ArgumentNullException.ThrowIfNull(meshTriangles);
+        if (meshTriangles.Length % 3 != 0)
+        {
+            throw new ArgumentException("Triangles come as three indices each.", nameof(meshTriangles));
+        }
+
+        foreach (var i in meshTriangles)
+        {
+            if ((uint)i >= (uint)meshVertices.Length)
+            {
+                throw new ArgumentException($"Triangle index {i} is outside the {meshVertices.Length} vertices.", nameof(meshTriangles));
+            }
+        }
+
+        vertices = meshVertices;
+        triangles = meshTriangles;
+        MarkShapeDirty();
+    }
+
+    /// <inheritdoc />
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        if (isConvex && Carrier is not null && Shapes.Count == 1 && !ShapeDirty)
+        {
+            var point = SupportPrimitives.CreatePoint();
+            var identity = JQuaternion.Identity;
+            JVector p = position;
+            return Shapes[0].Distance(in point, in identity, in p, out _, out var closest, out _, out _) ? closest : position;
+        }
+
+        // The nearest point on the surface, triangle by triangle.
+        var m = Node.LocalToWorld;
+        var best = position;
+        var bestDistance = float.PositiveInfinity;
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var a = Vector3.Transform(vertices[triangles[t]], m);
+            var b = Vector3.Transform(vertices[triangles[t + 1]], m);
+            var c = Vector3.Transform(vertices[triangles[t + 2]], m);
+            var q = ClosestOnTriangle(position, a, b, c);
+            var d = Vector3.DistanceSquared(q, position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = q;
+            }
+        }
+
+        return best;
+    }
+
+    private protected override Bounds LocalBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            return default;
+        }
+
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        return Bounds.FromMinMax(min, max);
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame)
+    {
+        builtVertices = vertices;
+        builtTriangles = triangles;
+        if (vertices.Length == 0 || (!isConvex && triangles.Length < 3))
+        {
+            return;
+        }
+
+        var placed = new JVector[vertices.Length];
+        for (var i = 0; i < placed.Length; i++)
+        {
+            placed[i] = frame.Place(vertices[i]);
+        }
+
+        if (isConvex)
+        {
+            var points = placed.Length > MaximumHullPoints ? ShapeHelper.SampleHull(placed, 3).ToArray() : placed;
+            into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));
+            return;
+        }
+
+        var count = triangles.Length - (triangles.Length % 3);
+        var mesh = new TriangleMesh(placed, triangles.AsSpan(0, count), ignoreDegenerated: true);
+        for (var i = 0; i < mesh.Indices.Length; i++)
+        {
+            into.Add(new ColliderTriangle(this, mesh, i));
+        }
+    }
+
+    /// <summary>The point of triangle abc nearest to p (Ericson, Real-Time Collision Detection 5.1.5).</summary>
+    internal static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        var d1 = Vector3.Dot(ab, ap);
+        var d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f)
+        {
+            return a;
+        }
+
+        var bp = p - b;
+        var d3 = Vector3.Dot(ab, bp);
+        var d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3)
+        {
+            return b;
+        }
+
+        var vc = (d1 * d4) - (d3 * d2);
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+        {
+            return a + (ab * (d1 / (d1 - d3)));
+        }
+
+        var cp = p - c;
+        var d5 = Vector3.Dot(ab, cp);
+        var d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6)
+        {
+            return c;
+        }
+
+        var vb = (d5 * d2) - (d1 * d6);
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+        {
+            return a + (ac * (d2 / (d2 - d6)));
+        }
+
+        var va = (d3 * d6) - (d5 * d4);
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f)
+        {
+            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
+        }
+
+        var denominator = 1f / (va + vb + vc);
+        return a + (ab * (vb * denominator)) + (ac * (vc * denominator));
+    }
+}

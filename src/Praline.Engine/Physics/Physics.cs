@@ -1,0 +1,116 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+
+namespace Praline.Engine.Physics;
+
+/// <summary>
+/// Global physics settings (gravity, the layer collision matrix, whether queries see triggers) and
+/// queries against the active scene's physics world. Use <see cref="PhysicsWorld.Of"/> to query another scene.
+/// </summary>
+/// <remarks>Main thread only. Layer masks are ints with one bit per layer (bit n = layer n).</remarks>
+public static class Physics
+{
+    /// <summary>The layer ray casts skip by default.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>: the default mask of ray casts.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
+
+    private static readonly uint[] CollisionMasks = NewMatrix();
+
+    /// <summary>Acceleration of every body that uses gravity, in m/s². Default (0, -9.81, 0).</summary>
+    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether ray casts and overlap queries report trigger colliders. Default true.</summary>
+    public static bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Grows whenever the collision matrix changes, so worlds can drop contacts it now forbids.</summary>
+    internal static int MatrixVersion { get; private set; }
+
+    /// <summary>The physics world of the active scene.</summary>
+    public static PhysicsWorld ActiveWorld => PhysicsWorld.Of(SceneManager.ActiveScene);
+
+    /// <summary>Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (or collide again).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        var before = (CollisionMasks[layer1], CollisionMasks[layer2]);
+        if (ignore)
+        {
+            CollisionMasks[layer1] &= ~(1u << layer2);
+            CollisionMasks[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            CollisionMasks[layer1] |= 1u << layer2;
+            CollisionMasks[layer2] |= 1u << layer1;
+        }
+
+        if (before != (CollisionMasks[layer1], CollisionMasks[layer2]))
+        {
+            MatrixVersion++;
+        }
+    }
+
+    /// <summary>True when colliders on the two layers pass through each other.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return !LayersCollide(layer1, layer2);
+    }
+
+    /// <summary>The nearest hit of <paramref name="ray"/> on the layers of <paramref name="layerMask"/>, in the active scene.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        ActiveWorld.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
+    /// <summary>The nearest hit of a ray from <paramref name="origin"/> along <paramref name="direction"/>, in the active scene.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        ActiveWorld.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    /// <summary>Whether <paramref name="ray"/> hits anything on the layers of <paramref name="layerMask"/>, in the active scene.</summary>
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        ActiveWorld.Raycast(ray.Origin, ray.Direction, out _, maxDistance, layerMask);
+
+    /// <summary>Every collider touching the oriented box, on the layers of <paramref name="layerMask"/>, in the active scene.</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers) =>
+        ActiveWorld.OverlapBox(center, halfExtents, orientation, layerMask);
+
+    /// <summary>Every collider touching the axis-aligned box, on any layer, in the active scene.</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) =>
+        ActiveWorld.OverlapBox(center, halfExtents, Quaternion.Identity, AllLayers);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders touching the box; returns their count.</summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, List<Collider> results, Quaternion orientation, int layerMask = AllLayers) =>
+        ActiveWorld.OverlapBox(center, halfExtents, orientation, layerMask, results);
+
+    internal static bool LayersCollide(int a, int b) => (CollisionMasks[a] & (1u << b)) != 0;
+
+    internal static void Reset()
+    {
+        gravity = new Vector3(0f, -9.81f, 0f);
+        queriesHitTriggers = true;
+        Array.Fill(CollisionMasks, uint.MaxValue);
+        MatrixVersion++;
+    }
+
+    private static uint[] NewMatrix()
+    {
+        var m = new uint[32];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
+        }
+    }
+}

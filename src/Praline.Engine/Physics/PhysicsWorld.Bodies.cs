@@ -1,0 +1,253 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Praline.Engine.Physics.Internal;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Praline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var body = rb.Jitter!;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+
+        // A body turned kinematic keeps Jitter's velocity; the next step replaces it with the drive toward its node.
+        rb.Driving = rb.isKinematic;
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Turns the body's drag per second into Jitter's loss per step.</summary>
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        if (rb.Jitter is not { } body)
+        {
+            return;
+        }
+
+        var dt = stepLength;
+        body.Damping = (1f - (1f / (1f + (rb.drag * dt))), 1f - (1f / (1f + (rb.angularDrag * dt))));
+    }
+
+    private void SyncBody(Rigidbody rb)
+    {
+        var wanted = rb.IsActiveAndEnabled && ReferenceEquals(rb.Node.Scene, Scene);
+        if (wanted && rb.World is null)
+        {
+            AddBody(rb);
+        }
+        else if (!wanted && ReferenceEquals(rb.World, this))
+        {
+            RemoveBody(rb);
+        }
+    }
+
+    private void AddBody(Rigidbody rb)
+    {
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        rb.Jitter = body;
+        rb.World = this;
+        rb.MassDirty = true;
+        bodies.Add(rb);
+
+        var node = rb.Node;
+        var rotation = node.Rotation;
+        body.Orientation = rotation;
+        body.Position = node.Position + Vector3.Transform(rb.ActiveCenterOfMass, rotation);
+        rb.SeenTransformVersion = node.TransformVersion;
+        body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        ApplyDamping(rb);
+        ApplyMotionType(rb);
+        rb.Driving = false;
+        rb.TakePending(out var v, out var w);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = v;
+            body.AngularVelocity = w;
+        }
+
+        if (rb.Force != default || rb.Torque != default)
+        {
+            NoteForce(rb);
+        }
+
+        // Colliders of the subtree that have been static or on a body farther up now belong here.
+        foreach (var c in node.GetComponentsInChildren<Collider>())
+        {
+            if (ReferenceEquals(c.FindBody(), rb))
+            {
+                Request(c);
+            }
+        }
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.Jitter!;
+        WakeTouching(body);
+        foreach (var c in rb.Colliders)
+        {
+            EndPairs(c);
+            ForgetShapes(c);
+            UnlistCollider(c);
+            Request(c);
+        }
+
+        rb.Colliders.Clear();
+        bodies.Remove(rb);
+        world.Remove(body);
+        rb.Jitter = null;
+        rb.World = null;
+        rb.WasActive = false;
+    }
+
+    /// <summary>
+    /// Puts the body's origin at its centre of mass (Jitter has no offset for it), shifting the shapes to
+    /// match, and gives it the designer's mass with the inertia of its colliders' volumes.
+    /// </summary>
+    private void UpdateMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Jitter!;
+        var oldCom = rb.ActiveCenterOfMass;
+
+        // Shapes sit in the body frame, which is the node frame shifted by the old centre of mass.
+        var volume = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in rb.Colliders)
+        {
+            if (!c.HasVolume)
+            {
+                continue;
+            }
+
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out var m);
+                volume += m;
+                weighted += (Vector3)com * m;
+            }
+        }
+
+        rb.CenterOfMass = volume > 0f ? oldCom + (weighted / volume) : Vector3.Zero;
+        var newCom = rb.ActiveCenterOfMass;
+        var shift = oldCom - newCom;
+        if (shift.LengthSquared() > 1e-14f)
+        {
+            foreach (var c in rb.Colliders)
+            {
+                ShiftShapes(c, shift);
+            }
+        }
+
+        var rotation = rb.Node.Rotation;
+        var origin = rb.Node.Position + Vector3.Transform(newCom, rotation);
+        if (Vector3.DistanceSquared(origin, body.Position) > 1e-14f)
+        {
+            body.Position = origin;
+        }
+
+        var inertia = JSymmetricMatrix.Zero;
+        foreach (var c in rb.Colliders)
+        {
+            if (!c.HasVolume)
+            {
+                continue;
+            }
+
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out var i, out _, out _);
+                inertia += i;
+            }
+        }
+
+        var mass = rb.mass;
+        if (volume > 0f)
+        {
+            inertia *= mass / volume;
+        }
+        else
+        {
+            // No volume to go by: a solid ball of 0.5 m radius.
+            var moment = 0.4f * mass * 0.25f;
+            inertia = new JSymmetricMatrix(moment, 0f, 0f, moment, 0f, moment);
+        }
+
+        body.SetMassInertia(in inertia, mass, false);
+    }
+
+    private static void ShiftShapes(Collider c, Vector3 shift)
+    {
+        foreach (var s in c.Shapes)
+        {
+            if (s is ColliderShape t)
+            {
+                t.Translation += shift;
+            }
+            else
+            {
+                // Triangles cannot move inside their mesh: rebuild them at the next sync.
+                c.ShapeDirty = true;
+            }
+        }
+
+        if (c.ShapeDirty && c.World is not null)
+        {
+            c.World.Request(c);
+        }
+    }
+
+    /// <summary>Drops the body's contacts (the layer matrix or a layer changed) and wakes everything that touched it.</summary>
+    private static void ResetContacts(JBody body)
+    {
+        WakeTouching(body);
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Wakes the bodies touching <paramref name="body"/>, so none is left asleep in mid-air once it changes or goes.</summary>
+    private static void WakeTouching(JBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic)
+            {
+                other.SetActivationState(true);
+            }
+        }
+    }
+
+    private void ApplyForces(float dt)
+    {
+        foreach (var rb in forced)
+        {
+            rb.InForceList = false;
+            if (rb.Jitter is { MotionType: MotionType.Dynamic } body)
+            {
+                if (rb.Force != default)
+                {
+                    JVector impulse = rb.Force * dt;
+                    body.ApplyImpulse(impulse, true);
+                }
+
+                if (rb.Torque != default)
+                {
+                    rb.ApplyAngularImpulse(rb.Torque * dt);
+                }
+            }
+
+            rb.Force = default;
+            rb.Torque = default;
+        }
+
+        forced.Clear();
+    }
+}

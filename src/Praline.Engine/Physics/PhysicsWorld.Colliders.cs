@@ -1,0 +1,219 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Praline.Engine.Physics.Internal;
+
+namespace Praline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private void SyncCollider(Collider c)
+    {
+        var wanted = c.IsActiveAndEnabled && ReferenceEquals(c.Node.Scene, Scene);
+        if (!wanted)
+        {
+            if (ReferenceEquals(c.World, this))
+            {
+                Detach(c);
+            }
+
+            return;
+        }
+
+        var rb = c.FindBody();
+        if (rb is not null && !rb.IsActiveAndEnabled)
+        {
+            rb = null;
+        }
+
+        if (rb is not null && !ReferenceEquals(rb.World, this))
+        {
+            AddBody(rb);
+        }
+
+        var meshChanged = c is MeshCollider { MeshChanged: true };
+        if (ReferenceEquals(c.World, this) && ReferenceEquals(c.Body, rb) && c.CachedTrigger == c.isTrigger)
+        {
+            if (!c.ShapeDirty && !meshChanged)
+            {
+                return;
+            }
+
+            // Same body, same role: resize in place when the shape allows it.
+            var frame = FrameOf(c, rb);
+            if (!meshChanged && c.TryUpdateShapes(frame))
+            {
+                c.ShapeDirty = false;
+                AfterShapeChange(c);
+                return;
+            }
+        }
+
+        if (ReferenceEquals(c.World, this))
+        {
+            Detach(c);
+        }
+
+        Attach(c, rb);
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        var node = c.Node;
+        c.World = this;
+        c.Body = rb;
+        c.CachedLayer = node.Layer;
+        c.CachedTrigger = c.isTrigger;
+        c.SeenLayerVersion = node.LayerVersion;
+        c.SeenParent = node.Parent;
+        c.Driving = false;
+
+        var frame = FrameOf(c, rb);
+        if (rb is not null)
+        {
+            c.Carrier = rb.Jitter;
+            rb.Colliders.Add(c);
+            rb.MassDirty = true;
+        }
+        else
+        {
+            var own = world.CreateRigidBody();
+            own.Tag = c;
+            own.Position = node.Position;
+            own.Orientation = node.Rotation;
+            own.MotionType = MotionType.Static;
+            c.Carrier = own;
+        }
+
+        c.SeenTransformVersion = node.TransformVersion;
+        c.Shapes.Clear();
+        c.BuildShapes(c.Shapes, frame);
+        c.ShapeDirty = false;
+        var carrier = c.Carrier!;
+        foreach (var s in c.Shapes)
+        {
+            carrier.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners[s.ShapeId] = c;
+        }
+
+        colliders.Add(c);
+        if (c.CachedTrigger)
+        {
+            triggers.Add(c);
+        }
+
+        if (carrier.MotionType != MotionType.Static)
+        {
+            carrier.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Takes the collider out of the world: its pairs end, its shapes go, its own body goes.</summary>
+    private void Detach(Collider c)
+    {
+        EndPairs(c);
+        var carrier = c.Carrier;
+        if (carrier is not null)
+        {
+            WakeTouching(carrier);
+        }
+
+        ForgetShapes(c);
+        if (c.Body is { } rb)
+        {
+            if (carrier is not null && ReferenceEquals(rb.Jitter, carrier))
+            {
+                foreach (var s in c.Shapes)
+                {
+                    carrier.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+            }
+
+            rb.Colliders.Remove(c);
+            rb.MassDirty = true;
+        }
+        else if (carrier is not null)
+        {
+            world.Remove(carrier);
+        }
+
+        UnlistCollider(c);
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.Shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+        }
+    }
+
+    private void UnlistCollider(Collider c)
+    {
+        colliders.Remove(c);
+        if (c.CachedTrigger)
+        {
+            triggers.Remove(c);
+        }
+
+        c.Shapes.Clear();
+        c.World = null;
+        c.Body = null;
+        c.Carrier = null;
+        c.ShapeDirty = true;
+        c.Driving = false;
+    }
+
+    /// <summary>After shapes changed in place: refresh their bounds and mass, and wake the carrier.</summary>
+    private void AfterShapeChange(Collider c)
+    {
+        var carrier = c.Carrier!;
+        if (c.Body is { } rb)
+        {
+            rb.MassDirty = true;
+        }
+
+        foreach (var s in c.Shapes)
+        {
+            s.UpdateWorldBoundingBox();
+            world.DynamicTree.Update(s);
+        }
+
+        if (carrier.MotionType != MotionType.Static)
+        {
+            carrier.SetActivationState(true);
+        }
+        else
+        {
+            WakeTouching(carrier);
+        }
+    }
+
+    /// <summary>Where the collider's node sits in the frame of the body that will carry it.</summary>
+    private static ShapeFrame FrameOf(Collider c, Rigidbody? rb)
+    {
+        var node = c.Node;
+        var scale = node.LossyScale;
+        c.SeenScale = scale;
+        if (rb is null)
+        {
+            c.RelativePosition = Vector3.Zero;
+            c.RelativeRotation = Quaternion.Identity;
+            return new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
+        }
+
+        var com = rb.ActiveCenterOfMass;
+        if (ReferenceEquals(node, rb.Node))
+        {
+            c.RelativePosition = Vector3.Zero;
+            c.RelativeRotation = Quaternion.Identity;
+            return new ShapeFrame(-com, Quaternion.Identity, scale);
+        }
+
+        var inverse = Quaternion.Conjugate(rb.Node.Rotation);
+        var position = Vector3.Transform(node.Position - rb.Node.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * node.Rotation);
+        c.RelativePosition = position;
+        c.RelativeRotation = rotation;
+        return new ShapeFrame(position - com, rotation, scale);
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Praline.Engine.Physics.Internal;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Praline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, Pair> contactPairs = [];
+    private readonly Dictionary<long, Pair> triggerPairs = [];
+    private readonly List<Pair> triggerPairList = [];
+    private readonly List<Pair> ended = [];
+    private readonly Stack<Pair> spare = new();
+    private readonly List<IDynamicTreeProxy> candidates = [];
+
+    /// <summary>
+    /// Turns the arbiters of every body that moved in the step into collider pairs: new pairs enter,
+    /// pairs no longer touching exit. Sleeping bodies keep their pairs and cost nothing.
+    /// </summary>
+    private void FindContacts()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.Jitter!;
+            if (rb.isKinematic || (!body.IsActive && !rb.WasActive))
+            {
+                continue;
+            }
+
+            foreach (var arbiter in body.Contacts)
+            {
+                var a = OwnerOf(arbiter.Body1, arbiter);
+                var b = OwnerOf(arbiter.Body2, arbiter);
+                if (a is null || b is null || ReferenceEquals(a, b))
+                {
+                    continue;
+                }
+
+                var key = Pair.KeyOf(a, b);
+                if (!contactPairs.TryGetValue(key, out var pair))
+                {
+                    pair = NewPair(a, b, key, trigger: false);
+                    contactPairs.Add(key, pair);
+                    QueueEnter(pair, arbiter);
+                }
+
+                pair.Seen = stepIndex;
+            }
+
+            foreach (var c in rb.Colliders)
+            {
+                foreach (var pair in c.Pairs)
+                {
+                    if (!pair.Trigger && pair.Seen != stepIndex && !ended.Contains(pair))
+                    {
+                        ended.Add(pair);
+                    }
+                }
+            }
+        }
+
+        foreach (var pair in ended)
+        {
+            contactPairs.Remove(pair.Key);
+            QueueExit(pair);
+            DropPair(pair);
+        }
+
+        ended.Clear();
+    }
+
+    /// <summary>
+    /// Queries every trigger's volume and diffs it with the last step, so a body that sleeps inside a
+    /// trigger stays inside. A pair needs a rigid body on at least one side.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        foreach (var t in triggers)
+        {
+            var carrier = t.Carrier!;
+            var orientation = carrier.Orientation;
+            var position = carrier.Position;
+            foreach (var shape in t.Shapes)
+            {
+                shape.CalculateBoundingBox(orientation, position, out var box);
+                candidates.Clear();
+                world.DynamicTree.Query(candidates, box);
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is not IColliderShape { Owner: var other } || ReferenceEquals(other, t))
+                    {
+                        continue;
+                    }
+
+                    var otherBody = other.Carrier!;
+                    if (ReferenceEquals(otherBody, carrier)
+                        || (other.CachedTrigger && other.Id < t.Id)
+                        || (t.Body is null && other.Body is null)
+                        || !Physics.LayersCollide(t.CachedLayer, other.CachedLayer))
+                    {
+                        continue;
+                    }
+
+                    var key = Pair.KeyOf(t, other);
+                    triggerPairs.TryGetValue(key, out var pair);
+                    if (pair is not null && pair.Seen == stepIndex)
+                    {
+                        continue;
+                    }
+
+                    var otherShape = (Jitter2.Collision.Shapes.RigidBodyShape)proxy;
+                    var shapeRef = shape;
+                    var q1 = orientation;
+                    var q2 = otherBody.Orientation;
+                    var p1 = position;
+                    var p2 = otherBody.Position;
+                    if (!NarrowPhase.Overlap(in shapeRef, in otherShape, in q1, in q2, in p1, in p2))
+                    {
+                        continue;
+                    }
+
+                    if (pair is null)
+                    {
+                        pair = NewPair(t, other, key, trigger: true);
+                        triggerPairs.Add(key, pair);
+                        triggerPairList.Add(pair);
+                        QueueEnter(pair, null);
+                    }
+
+                    pair.Seen = stepIndex;
+                }
+            }
+        }
+
+        for (var i = triggerPairList.Count - 1; i >= 0; i--)
+        {
+            var pair = triggerPairList[i];
+            if (pair.Seen != stepIndex)
+            {
+                triggerPairList.RemoveAt(i);
+                triggerPairs.Remove(pair.Key);
+                QueueExit(pair);
+                DropPair(pair);
+            }
+        }
+    }
+
+    /// <summary>Ends every pair of a collider that leaves the world or changes role; the exits go out after the next step.</summary>
+    private void EndPairs(Collider c)
+    {
+        for (var i = c.Pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = c.Pairs[i];
+            if (pair.Trigger)
+            {
+                triggerPairs.Remove(pair.Key);
+                triggerPairList.Remove(pair);
+            }
+            else
+            {
+                contactPairs.Remove(pair.Key);
+            }
+
+            QueueExit(pair);
+            DropPair(pair);
+        }
+    }
+
+    private Pair NewPair(Collider a, Collider b, long key, bool trigger)
+    {
+        var pair = spare.Count > 0 ? spare.Pop() : new Pair();
+        pair.A = a;
+        pair.B = b;
+        pair.Key = key;
+        pair.Trigger = trigger;
+        pair.Seen = stepIndex;
+        a.Pairs.Add(pair);
+        b.Pairs.Add(pair);
+        return pair;
+    }
+
+    private void DropPair(Pair pair)
+    {
+        pair.A.Pairs.Remove(pair);
+        pair.B.Pairs.Remove(pair);
+        pair.A = null!;
+        pair.B = null!;
+        spare.Push(pair);
+    }
+
+    /// <summary>The collider an arbiter's shape on <paramref name="body"/> belongs to.</summary>
+    private Collider? OwnerOf(JBody body, Arbiter arbiter)
+    {
+        switch (body.Tag)
+        {
+            case Collider own:
+                return own;
+            case Rigidbody { Colliders.Count: 1 } rb:
+                return rb.Colliders[0];
+        }
+
+        var key = arbiter.Handle.Data.Key;
+        if (shapeOwners.TryGetValue(key.Key1, out var c) && ReferenceEquals(c.Carrier, body))
+        {
+            return c;
+        }
+
+        return shapeOwners.TryGetValue(key.Key2, out c) && ReferenceEquals(c.Carrier, body) ? c : null;
+    }
+
+    private void QueueEnter(Pair pair, Arbiter? arbiter)
+    {
+        ContactPoint[] forA = [];
+        ContactPoint[] forB = [];
+        var velocityA = VelocityOf(pair.A);
+        var velocityB = VelocityOf(pair.B);
+        if (arbiter is not null)
+        {
+            ReadContacts(arbiter, pair.A, out forA, out forB);
+        }
+
+        events.Add(new PhysicsEvent(pair.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pair.A, pair.B, forA, forB, velocityB - velocityA));
+    }
+
+    private void QueueExit(Pair pair) =>
+        events.Add(new PhysicsEvent(pair.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pair.A, pair.B, [], [], Vector3.Zero));
+
+    private static Vector3 VelocityOf(Collider c) => c.Body is { } rb ? rb.VelocityBeforeStep : c.Carrier?.Velocity ?? Vector3.Zero;
+
+    /// <summary>The arbiter's contact points, with normals facing each side.</summary>
+    private static void ReadContacts(Arbiter arbiter, Collider a, out ContactPoint[] forA, out ContactPoint[] forB)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var count = 0;
+        Span<uint> masks = [ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3];
+        foreach (var m in masks)
+        {
+            if ((data.UsageMask & m) != 0)
+            {
+                count++;
+            }
+        }
+
+        forA = new ContactPoint[count];
+        forB = new ContactPoint[count];
+        var aIsBody1 = ReferenceEquals(a.Carrier, arbiter.Body1);
+        var p1 = arbiter.Body1.Position;
+        var p2 = arbiter.Body2.Position;
+        var i = 0;
+        for (var k = 0; k < 4; k++)
+        {
+            if ((data.UsageMask & masks[k]) == 0)
+            {
+                continue;
+            }
+
+            ref var contact = ref ContactAt(ref data, k);
+
+            // Jitter's normal points from body 1 toward body 2.
+            JVector on1 = p1 + contact.RelativePosition1;
+            JVector on2 = p2 + contact.RelativePosition2;
+            Vector3 normal = contact.Normal;
+            var separation = Vector3.Dot((Vector3)(on2 - on1), normal);
+            Vector3 point = (on1 + on2) * 0.5f;
+            var towardBody1 = -normal;
+            forA[i] = new ContactPoint(point, aIsBody1 ? towardBody1 : normal, separation);
+            forB[i] = new ContactPoint(point, aIsBody1 ? normal : towardBody1, separation);
+            i++;
+        }
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int k)
+    {
+        if (k == 0)
+        {
+            return ref data.Contact0;
+        }
+
+        if (k == 1)
+        {
+            return ref data.Contact1;
+        }
+
+        return ref k == 2 ? ref data.Contact2 : ref data.Contact3;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Physics.Internal;
+
+namespace Praline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsEvent> events = [];
+    private readonly List<PhysicsEvent> delivering = [];
+    private readonly List<Behaviour> receivers = [];
+
+    /// <summary>Calls the callbacks of the pairs that began or ended, on both sides, in the order they happened.</summary>
+    private void Deliver()
+    {
+        if (events.Count == 0)
+        {
+            return;
+        }
+
+        // Callbacks may change the world (and queue more events, for the next step).
+        delivering.AddRange(events);
+        events.Clear();
+        foreach (var e in delivering)
+        {
+            var trigger = e.Kind is EventKind.TriggerEnter or EventKind.TriggerExit;
+            var relative = e.RelativeVelocity;
+            Send(e, e.A, e.B, e.BodyNodeA, e.ContactsForA, relative, trigger);
+            Send(e, e.B, e.A, e.BodyNodeB, e.ContactsForB, -relative, trigger);
+        }
+
+        delivering.Clear();
+    }
+
+    private void Send(in PhysicsEvent e, Collider self, Collider other, Node? bodyNode, ContactPoint[] contacts, Vector3 relative, bool trigger)
+    {
+        var flag = trigger ? LifecycleMethods.Trigger : LifecycleMethods.Collision;
+        receivers.Clear();
+        Collect(self.Node, flag);
+        if (bodyNode is not null && !ReferenceEquals(bodyNode, self.Node))
+        {
+            Collect(bodyNode, flag);
+        }
+
+        if (receivers.Count == 0)
+        {
+            return;
+        }
+
+        Collision? collision = trigger ? null : new Collision(self, other, contacts, relative);
+        foreach (var b in receivers)
+        {
+            if (!b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.CollisionEnter:
+                        b.OnCollisionEnter(collision!);
+                        break;
+                    case EventKind.CollisionExit:
+                        b.OnCollisionExit(collision!);
+                        break;
+                    case EventKind.TriggerEnter:
+                        b.OnTriggerEnter(other);
+                        break;
+                    default:
+                        b.OnTriggerExit(other);
+                        break;
+                }
+            }
+#pragma warning disable CA1031 // One behaviour's fault must not stop the other callbacks.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Error($"{b.GetType().Name}.{e.Kind} on '{b.Name}' failed: {ex}");
+            }
+        }
+    }
+
+    private void Collect(Node node, LifecycleMethods flag)
+    {
+        if (node.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var c in node.Components)
+        {
+            if (c is Behaviour b && b.IsActiveAndEnabled && (LifecycleMethodCache.Of(b.GetType()) & flag) != 0)
+            {
+                receivers.Add(b);
+            }
+        }
+    }
+}

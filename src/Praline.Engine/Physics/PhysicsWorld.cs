@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using Jitter2;
+using Praline.Engine.Core;
+using Praline.Engine.Physics.Internal;
+
+namespace Praline.Engine.Physics;
+
+/// <summary>
+/// The physics world of one scene: its rigid bodies and colliders, the fixed step that moves them, the
+/// contact and trigger callbacks after each step, and ray and overlap queries.
+/// </summary>
+/// <remarks>
+/// The loop steps the active scene's world after every FixedUpdate. A scene that is not running (an
+/// authoring scene) can be stepped with <see cref="Step"/> and queried all the same: there its colliders
+/// and bodies are found by walking the scene, since they are never enabled. Main thread only.
+/// </remarks>
+public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
+{
+    private readonly World world;
+    private readonly ContactFilter filter = new();
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Collider> colliders = [];
+    private readonly List<Collider> triggers = [];
+    private readonly List<Rigidbody> forced = [];
+    private List<Component> pending = [];
+    private List<Component> pendingSwap = [];
+    private readonly Dictionary<ulong, Collider> shapeOwners = [];
+    private int matrixVersion;
+    private int stepIndex;
+    private float stepLength = Timing.Time.fixedDeltaTime;
+    private bool disposed;
+
+    private PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        world = new World
+        {
+            BroadPhaseFilter = filter,
+            NarrowPhaseFilter = filter,
+            Gravity = Physics.gravity,
+        };
+        matrixVersion = Physics.MatrixVersion;
+        rayPre = RayPre;
+        rayPost = RayPost;
+    }
+
+    /// <summary>The scene this world belongs to.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>A kinematic body or moving collider that jumps farther than this in one step (metres) is placed, not driven.</summary>
+    public float TeleportDistance { get; set; } = 1f;
+
+    /// <summary>Steps run on Jitter's worker threads once at least this many bodies are awake.</summary>
+    public int MultiThreadThreshold { get; set; } = 128;
+
+    /// <summary>Rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Dynamic bodies awake after the last step.</summary>
+    public int AwakeBodyCount { get; private set; }
+
+    /// <summary>Colliders in the world.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Milliseconds the last step spent inside Jitter.</summary>
+    public double LastSolverMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last step spent in this layer (syncing, write-back, contact and trigger bookkeeping), callbacks excluded.</summary>
+    public double LastOwnMilliseconds { get; private set; }
+
+    /// <summary>The world of <paramref name="scene"/>, created the first time it is asked for.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new PhysicsWorld(s));
+    }
+
+    /// <inheritdoc />
+    void ISceneSystem.FixedStep(float deltaTime) => Step(deltaTime);
+
+    /// <inheritdoc />
+    void ISceneSystem.Unload() => Dispose();
+
+    /// <summary>
+    /// Advances the world by <paramref name="deltaTime"/> seconds: picks up changed colliders and
+    /// bodies, drives kinematic ones toward their nodes, simulates, moves dynamic nodes, then calls
+    /// the contact and trigger callbacks.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!(deltaTime > 0f) || !float.IsFinite(deltaTime))
+        {
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "A step lasts a positive, finite time.");
+        }
+
+        var t0 = Stopwatch.GetTimestamp();
+        if (deltaTime != stepLength)
+        {
+            // Drag is lost per step in Jitter, so it depends on the step's length.
+            stepLength = deltaTime;
+            foreach (var rb in bodies)
+            {
+                ApplyDamping(rb);
+            }
+        }
+
+        Flush();
+        SyncPoses(deltaTime);
+        ApplyForces(deltaTime);
+        world.Gravity = Physics.gravity;
+
+        var t1 = Stopwatch.GetTimestamp();
+        world.Step(deltaTime, multiThread: AwakeBodyCount >= MultiThreadThreshold);
+        var t2 = Stopwatch.GetTimestamp();
+
+        stepIndex++;
+        WriteBack();
+        FindContacts();
+        FindTriggerOverlaps();
+        var t3 = Stopwatch.GetTimestamp();
+
+        LastSolverMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastOwnMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        Deliver();
+    }
+
+    /// <summary>Releases the Jitter world; its colliders and bodies leave it.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var c in colliders)
+        {
+            c.World = null;
+            c.Body = null;
+            c.Carrier = null;
+            c.Shapes.Clear();
+            c.Pairs.Clear();
+            c.ShapeDirty = true;
+        }
+
+        foreach (var rb in bodies)
+        {
+            rb.World = null;
+            rb.Jitter = null;
+            rb.Colliders.Clear();
+        }
+
+        colliders.Clear();
+        bodies.Clear();
+        triggers.Clear();
+        pending.Clear();
+        contactPairs.Clear();
+        triggerPairs.Clear();
+        events.Clear();
+        world.Dispose();
+    }
+
+    /// <summary>Notes that a collider's state changed; the change is applied at the next step or query.</summary>
+    internal void Request(Collider c)
+    {
+        if (!c.Pending && !disposed)
+        {
+            c.Pending = true;
+            pending.Add(c);
+        }
+    }
+
+    /// <summary>Notes that a rigid body's state changed; the change is applied at the next step or query.</summary>
+    internal void Request(Rigidbody rb)
+    {
+        if (!rb.Pending && !disposed)
+        {
+            rb.Pending = true;
+            pending.Add(rb);
+        }
+    }
+
+    internal void NoteForce(Rigidbody rb)
+    {
+        if (!rb.InForceList)
+        {
+            rb.InForceList = true;
+            forced.Add(rb);
+        }
+    }
+
+    /// <summary>Applies pending structural changes, so queries and readers see every enabled collider.</summary>
+    internal void Flush()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (!Scene.IsRunning)
+        {
+            Scan();
+        }
+
+        if (matrixVersion != Physics.MatrixVersion)
+        {
+            matrixVersion = Physics.MatrixVersion;
+            foreach (var rb in bodies)
+            {
+                ResetContacts(rb.Jitter!);
+            }
+        }
+
+        while (pending.Count > 0)
+        {
+            (pending, pendingSwap) = (pendingSwap, pending);
+
+            // Bodies first, so colliders find the body they belong to.
+            foreach (var item in pendingSwap)
+            {
+                if (item is Rigidbody rb)
+                {
+                    rb.Pending = false;
+                    SyncBody(rb);
+                }
+            }
+
+            foreach (var item in pendingSwap)
+            {
+                if (item is Collider c)
+                {
+                    c.Pending = false;
+                    SyncCollider(c);
+                }
+            }
+
+            foreach (var item in pendingSwap)
+            {
+                if (item is Rigidbody { MassDirty: true, Jitter: not null } rb)
+                {
+                    UpdateMass(rb);
+                }
+            }
+
+            pendingSwap.Clear();
+        }
+
+        foreach (var rb in bodies)
+        {
+            if (rb.MassDirty)
+            {
+                UpdateMass(rb);
+            }
+        }
+    }
+
+    /// <summary>In a scene that is not running nothing is enabled or disabled: find what should take part by walking it.</summary>
+    private void Scan()
+    {
+        foreach (var rb in Scene.FindAll<Rigidbody>())
+        {
+            if (rb.IsActiveAndEnabled != (rb.World == this))
+            {
+                Request(rb);
+            }
+        }
+
+        foreach (var c in Scene.FindAll<Collider>())
+        {
+            if (c.IsActiveAndEnabled != (c.World == this) || c.ShapeDirty)
+            {
+                Request(c);
+            }
+        }
+
+        foreach (var rb in bodies)
+        {
+            if (!rb.IsActiveAndEnabled || !ReferenceEquals(rb.Node.Scene, Scene))
+            {
+                Request(rb);
+            }
+        }
+
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled || !ReferenceEquals(c.Node.Scene, Scene))
+            {
+                Request(c);
+            }
+        }
+    }
+}
