@@ -70,7 +70,9 @@ public sealed partial class AudioMixer
             data = clip.Data;
             baseStep = step;
             position = 0;
-            gain = volume;
+            // A one-shot starts as its clip does (clips begin at zero, and a ramp would blunt their
+            // attack); a loop is made to wrap, not to start, so it fades in.
+            gain = loop ? 0f : volume;
             TargetGain = volume;
             Pitch = pitch;
             Loop = loop;
@@ -96,13 +98,13 @@ public sealed partial class AudioMixer
                     return;
                 }
 
-                gain = Toward(gain, TargetGain, rampStep);
                 var index = (int)position;
                 var frac = (float)(position - index);
                 var a = data[index];
                 var next = index + 1;
                 var b = next < length ? data[next] : Loop ? data[0] : 0f;
                 output[i] += (a + ((b - a) * frac)) * gain;
+                gain = Toward(gain, TargetGain, rampStep);
 
                 position += step;
                 if (position >= length)

@@ -7,8 +7,9 @@ namespace Praline.Engine.Audio;
 /// <remarks>
 /// Thread-safe: the game calls the <see cref="IAudioBackend"/> members from the main thread while a
 /// device thread calls <see cref="Render"/>. Gain changes, stops and mute ramp over
-/// <see cref="RampSeconds"/> so they never click; starts do not ramp, so a clip's own attack stays
-/// sharp (clips are expected to start at zero). When every voice is taken, a new sound replaces the
+/// <see cref="RampSeconds"/> so they never click, and so do loops as they start; one-shots start
+/// without a ramp, so a clip's own attack stays sharp (their clips are expected to start at zero).
+/// When every voice is taken, a new sound replaces the
 /// oldest one-shot; loops are never replaced. Rendering allocates nothing.
 /// </remarks>
 public sealed partial class AudioMixer : IAudioBackend

@@ -7,9 +7,9 @@ namespace Praline.Engine.Loop;
 public static class EngineRuntime
 {
     /// <summary>
-    /// Forgets every scene, the clock, input, physics and render settings and app switches, leaving an
-    /// empty running scene, and stops every sound and unmutes. Log sinks, the audio backend and the
-    /// random seed are left to the caller.
+    /// Forgets every scene, the clock, input, physics settings and app switches, leaving an empty
+    /// running scene, stops every sound and unmutes, and clears render settings and the active render target. Log sinks, the audio backend and the random
+    /// seed are left to the caller.
     /// </summary>
     public static void Reset()
     {
@@ -18,8 +18,8 @@ public static class EngineRuntime
         Application.Reset();
         global::Praline.Engine.Input.Input.Reset();
         global::Praline.Engine.Audio.Audio.Reset();
+        Physics.Physics.Reset();
         Rendering.RenderSettings.Reset();
         Rendering.RenderTexture.active = null;
-        Physics.Physics.Reset();
     }
 }

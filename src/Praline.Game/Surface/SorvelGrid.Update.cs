@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Sorvel;
 
@@ -54,7 +55,7 @@ public sealed partial class SorvelGrid
 
         ComputeAccelerations();
         UpdateLeadingGhosts(dc, sx, sz);
-        var woke = Vector256.IsHardwareAccelerated
+        var woke = Avx2.IsSupported
             ? UpdateSamplesVector(delta, k, band, damping, out var energy)
             : UpdateSamplesScalar(0, _resolutionX, delta, k, band, damping, out energy);
         UpdateTrailingGhosts(dc, sx, sz);
@@ -84,7 +85,7 @@ public sealed partial class SorvelGrid
             ref var hr = ref Unsafe.Add(ref h0, 1);
             ref var ax = ref Unsafe.Add(ref acc, x * rz);
             nuint z = 0;
-            if (Vector256.IsHardwareAccelerated)
+            if (Avx2.IsSupported)
             {
                 for (; (int)z <= rz - Tile; z += Tile)
                 {
@@ -156,108 +157,227 @@ public sealed partial class SorvelGrid
         ref var vel = ref MemoryMarshal.GetArrayDataReference(velocities);
         ref var acc = ref MemoryMarshal.GetArrayDataReference(accelerations);
         ref var flags = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetArrayDataReference(fixedGridRef));
-        ref var vy = ref Unsafe.Add(ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(vertices)), 1);
-
-        var deltaV = Vector256.Create(delta);
-        var kV = Vector256.Create(k);
-        var dampV = Vector256.Create(damping);
-        var bandHi = Vector256.Create(band);
-        var bandLo = Vector256.Create(-band);
-        var half = Vector256.Create(0.5f);
-        var threshold = Vector256.Create(SleepThreshold);
-        var byteMask = Vector256.Create(0xFFUL);
-        var energyV = Vector256<float>.Zero;
-        var wokeV = Vector256<float>.Zero;
+        ref var verts = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetArrayDataReference(vertices));
+        var constants = new TileConstants(delta, k, damping, band);
+        var sums = default(TileSums);
         Span<float> tileBuffer = stackalloc float[Tile * Tile];
         ref var tile = ref MemoryMarshal.GetReference(tileBuffer);
-        var woke = false;
-        var scalarEnergy = 0f;
 
-        var x0 = 0;
-        for (; x0 <= rx - Tile; x0 += Tile)
+        // z tiles outer, x tiles inner: the vertex rows and flag rows (x fastest) are then written
+        // and read front to back, while the grids (z fastest) stay within a few cache lines per row.
+        var xTiles = rx - (rx % Tile);
+        var zTiles = rz - (rz % Tile);
+        for (var z0 = 0; z0 < zTiles; z0 += Tile)
         {
-            var z0 = 0;
-            for (; z0 <= rz - Tile; z0 += Tile)
+            for (var x0 = 0; x0 < xTiles; x0 += Tile)
             {
-                // Eight flags (x0..x0+7) of each of the tile's eight z rows.
-                ref var f = ref Unsafe.Add(ref flags, x0 + (z0 * rx));
-                var f0 = Unsafe.ReadUnaligned<ulong>(ref f);
-                var f1 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref f, rx));
-                var f2 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref f, 2 * rx));
-                var f3 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref f, 3 * rx));
-                var f4 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref f, 4 * rx));
-                var f5 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref f, 5 * rx));
-                var f6 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref f, 6 * rx));
-                var f7 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref f, 7 * rx));
-                var anyFixed = (f0 | f1 | f2 | f3 | f4 | f5 | f6 | f7) != 0;
-                var flagsLo = Vector256.Create(f0, f1, f2, f3);
-                var flagsHi = Vector256.Create(f4, f5, f6, f7);
-
-                for (var xi = 0; xi < Tile; xi++)
-                {
-                    var x = x0 + xi;
-                    var vi = (nuint)((x * rz) + z0);
-                    ref var hRow = ref Unsafe.Add(ref h, ((x + 1) * g) + 1 + z0);
-                    var a = Vector256.LoadUnsafe(ref acc, vi);
-                    var v = Vector256.LoadUnsafe(ref vel, vi);
-                    var hOld = Vector256.LoadUnsafe(ref hRow);
-
-                    var excess = a - Vector256.MinNative(Vector256.MaxNative(a, bandLo), bandHi);
-                    v += deltaV * ((kV * (a - excess)) - (dampV * v));
-                    v.StoreUnsafe(ref vel, vi);
-                    energyV += half * v * v;
-                    var hNew = hOld + (excess + (deltaV * v));
-                    var accepted = Vector256.Equals(hNew, hNew) & ~Vector256.Equals(hNew, threshold);
-
-                    if (anyFixed)
-                    {
-                        var shift = xi * 8;
-                        var row = Vector256.Narrow(
-                            Vector256.ShiftRightLogical(flagsLo, shift) & byteMask,
-                            Vector256.ShiftRightLogical(flagsHi, shift) & byteMask);
-                        var free = Vector256.Equals(row, Vector256<uint>.Zero).AsSingle();
-                        hNew = Vector256.ConditionalSelect(free, hNew, hOld);
-                        accepted &= free;
-                    }
-
-                    wokeV |= accepted;
-                    hNew.StoreUnsafe(ref hRow);
-                    hNew.StoreUnsafe(ref tile, (nuint)(xi * Tile));
-                }
+                var vi = (x0 * rz) + z0;
+                UpdateTile(
+                    ref Unsafe.Add(ref acc, vi),
+                    ref Unsafe.Add(ref vel, vi),
+                    ref Unsafe.Add(ref h, ((x0 + 1) * g) + 1 + z0),
+                    rz,
+                    g,
+                    ref Unsafe.Add(ref flags, x0 + (z0 * rx)),
+                    rx,
+                    ref tile,
+                    in constants,
+                    ref sums);
 
                 // Vertex heights: tile column z goes to the eight vertices x0..x0+7 of row z0 + z.
-                for (var zi = 0; zi < Tile; zi++)
-                {
-                    ref var dst = ref Unsafe.Add(ref vy, (x0 + ((z0 + zi) * rx)) * 3);
-                    ref var src = ref Unsafe.Add(ref tile, zi);
-                    Unsafe.Add(ref dst, 0) = Unsafe.Add(ref src, 0);
-                    Unsafe.Add(ref dst, 3) = Unsafe.Add(ref src, 8);
-                    Unsafe.Add(ref dst, 6) = Unsafe.Add(ref src, 16);
-                    Unsafe.Add(ref dst, 9) = Unsafe.Add(ref src, 24);
-                    Unsafe.Add(ref dst, 12) = Unsafe.Add(ref src, 32);
-                    Unsafe.Add(ref dst, 15) = Unsafe.Add(ref src, 40);
-                    Unsafe.Add(ref dst, 18) = Unsafe.Add(ref src, 48);
-                    Unsafe.Add(ref dst, 21) = Unsafe.Add(ref src, 56);
-                }
-            }
-
-            if (z0 < rz)
-            {
-                for (var x = x0; x < x0 + Tile; x++)
-                {
-                    woke |= UpdateRowScalar(x, z0, rz, delta, k, band, damping, ref scalarEnergy);
-                }
+                WriteTileVertices(ref tile, ref Unsafe.Add(ref verts, (x0 + (z0 * rx)) * 3), rx * 3);
             }
         }
 
-        if (x0 < rx)
+        var woke = false;
+        var scalarEnergy = 0f;
+        for (var x = 0; x < xTiles && zTiles < rz; x++)
         {
-            woke |= UpdateSamplesScalar(x0, rx, delta, k, band, damping, out var rest);
+            woke |= UpdateRowScalar(x, zTiles, rz, delta, k, band, damping, ref scalarEnergy);
+        }
+
+        if (xTiles < rx)
+        {
+            woke |= UpdateSamplesScalar(xTiles, rx, delta, k, band, damping, out var rest);
             scalarEnergy += rest;
         }
 
-        energy = Vector256.Sum(energyV) + scalarEnergy;
-        return woke || wokeV != Vector256<float>.Zero;
+        energy = Vector256.Sum(sums.Energy) + scalarEnergy;
+        return woke || sums.Woke != Vector256<float>.Zero;
+    }
+
+    // One tile: 8 rows of x (grid stride rz, ghost stride g) by 8 lanes of z. Its own method so the
+    // constants and sums stay in registers across the row loop; the new heights also go to the tile
+    // buffer, row by row, for the vertex write.
+    private static void UpdateTile(
+        ref float acc,
+        ref float vel,
+        ref float h,
+        int rz,
+        int g,
+        ref byte flags,
+        int rx,
+        ref float tile,
+        in TileConstants c,
+        ref TileSums sums)
+    {
+        // Eight flags (x .. x + 7) of each of the tile's eight z rows.
+        var f0 = Unsafe.ReadUnaligned<ulong>(ref flags);
+        var f1 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, rx));
+        var f2 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, 2 * rx));
+        var f3 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, 3 * rx));
+        var f4 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, 4 * rx));
+        var f5 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, 5 * rx));
+        var f6 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, 6 * rx));
+        var f7 = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, 7 * rx));
+        var delta = c.Delta;
+        var k = c.K;
+        var damping = c.Damping;
+        var bandHi = c.BandHigh;
+        var bandLo = c.BandLow;
+        var threshold = c.Threshold;
+        var energy = sums.Energy;
+        var woke = sums.Woke;
+
+        if ((f0 | f1 | f2 | f3 | f4 | f5 | f6 | f7) == 0)
+        {
+            for (var xi = 0; xi < Tile; xi++)
+            {
+                var gridRow = (nuint)(xi * rz);
+                ref var hRow = ref Unsafe.Add(ref h, xi * g);
+                var a = Vector256.LoadUnsafe(ref acc, gridRow);
+                var v = Vector256.LoadUnsafe(ref vel, gridRow);
+                var excess = a - Vector256.MinNative(Vector256.MaxNative(a, bandLo), bandHi);
+                v += delta * ((k * (a - excess)) - (damping * v));
+                v.StoreUnsafe(ref vel, gridRow);
+                energy += c.Half * v * v;
+                var hNew = Vector256.LoadUnsafe(ref hRow) + (excess + (delta * v));
+                woke |= Accepted(hNew, threshold);
+                hNew.StoreUnsafe(ref hRow);
+                hNew.StoreUnsafe(ref tile, (nuint)(xi * Tile));
+            }
+        }
+        else
+        {
+            var flagsLo = Vector256.Create(f0, f1, f2, f3);
+            var flagsHi = Vector256.Create(f4, f5, f6, f7);
+            var byteMask = Vector256.Create(0xFFUL);
+            for (var xi = 0; xi < Tile; xi++)
+            {
+                var gridRow = (nuint)(xi * rz);
+                ref var hRow = ref Unsafe.Add(ref h, xi * g);
+                var a = Vector256.LoadUnsafe(ref acc, gridRow);
+                var v = Vector256.LoadUnsafe(ref vel, gridRow);
+                var hOld = Vector256.LoadUnsafe(ref hRow);
+                var excess = a - Vector256.MinNative(Vector256.MaxNative(a, bandLo), bandHi);
+                v += delta * ((k * (a - excess)) - (damping * v));
+                v.StoreUnsafe(ref vel, gridRow);
+                energy += c.Half * v * v;
+
+                // Byte xi of each z row's flags: this x row's mask, one lane per z.
+                var shift = xi * 8;
+                var row = Vector256.Narrow(
+                    Vector256.ShiftRightLogical(flagsLo, shift) & byteMask,
+                    Vector256.ShiftRightLogical(flagsHi, shift) & byteMask);
+                var free = Vector256.Equals(row, Vector256<uint>.Zero).AsSingle();
+                var hNew = Vector256.ConditionalSelect(free, hOld + (excess + (delta * v)), hOld);
+                woke |= Accepted(hNew, threshold) & free;
+                hNew.StoreUnsafe(ref hRow);
+                hNew.StoreUnsafe(ref tile, (nuint)(xi * Tile));
+            }
+        }
+
+        sums.Energy = energy;
+        sums.Woke = woke;
+    }
+
+    // Lanes whose new height wakes the surface: a number, and not exactly the sleep threshold.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Accepted(Vector256<float> h, Vector256<float> threshold) =>
+        Avx.IsSupported
+            ? Avx.Compare(h, threshold, FloatComparisonMode.OrderedNotEqualNonSignaling)
+            : Vector256.Equals(h, h) & ~Vector256.Equals(h, threshold);
+
+    // Writes the tile's heights (8 rows of x, 8 lanes of z) into the y of the vertices: row z of
+    // the tile is 8 vertices in a row, 24 floats. With AVX2 the tile is transposed in registers and
+    // the y values blended into three whole vectors per row; otherwise one float at a time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteTileVertices(ref float tile, ref float vertexRow, int rowStride)
+    {
+        if (Avx2.IsSupported)
+        {
+            var r0 = Vector256.LoadUnsafe(ref tile, 0);
+            var r1 = Vector256.LoadUnsafe(ref tile, 8);
+            var r2 = Vector256.LoadUnsafe(ref tile, 16);
+            var r3 = Vector256.LoadUnsafe(ref tile, 24);
+            var r4 = Vector256.LoadUnsafe(ref tile, 32);
+            var r5 = Vector256.LoadUnsafe(ref tile, 40);
+            var r6 = Vector256.LoadUnsafe(ref tile, 48);
+            var r7 = Vector256.LoadUnsafe(ref tile, 56);
+            var t0 = Avx.UnpackLow(r0, r1);
+            var t1 = Avx.UnpackHigh(r0, r1);
+            var t2 = Avx.UnpackLow(r2, r3);
+            var t3 = Avx.UnpackHigh(r2, r3);
+            var t4 = Avx.UnpackLow(r4, r5);
+            var t5 = Avx.UnpackHigh(r4, r5);
+            var t6 = Avx.UnpackLow(r6, r7);
+            var t7 = Avx.UnpackHigh(r6, r7);
+            var s0 = Avx.Shuffle(t0, t2, 0x44);
+            var s1 = Avx.Shuffle(t0, t2, 0xEE);
+            var s2 = Avx.Shuffle(t1, t3, 0x44);
+            var s3 = Avx.Shuffle(t1, t3, 0xEE);
+            var s4 = Avx.Shuffle(t4, t6, 0x44);
+            var s5 = Avx.Shuffle(t4, t6, 0xEE);
+            var s6 = Avx.Shuffle(t5, t7, 0x44);
+            var s7 = Avx.Shuffle(t5, t7, 0xEE);
+            WriteVertexRow(Avx.Permute2x128(s0, s4, 0x20), ref vertexRow);
+            WriteVertexRow(Avx.Permute2x128(s1, s5, 0x20), ref Unsafe.Add(ref vertexRow, rowStride));
+            WriteVertexRow(Avx.Permute2x128(s2, s6, 0x20), ref Unsafe.Add(ref vertexRow, 2 * rowStride));
+            WriteVertexRow(Avx.Permute2x128(s3, s7, 0x20), ref Unsafe.Add(ref vertexRow, 3 * rowStride));
+            WriteVertexRow(Avx.Permute2x128(s0, s4, 0x31), ref Unsafe.Add(ref vertexRow, 4 * rowStride));
+            WriteVertexRow(Avx.Permute2x128(s1, s5, 0x31), ref Unsafe.Add(ref vertexRow, 5 * rowStride));
+            WriteVertexRow(Avx.Permute2x128(s2, s6, 0x31), ref Unsafe.Add(ref vertexRow, 6 * rowStride));
+            WriteVertexRow(Avx.Permute2x128(s3, s7, 0x31), ref Unsafe.Add(ref vertexRow, 7 * rowStride));
+            return;
+        }
+
+        for (var zi = 0; zi < Tile; zi++)
+        {
+            ref var dst = ref Unsafe.Add(ref vertexRow, (zi * rowStride) + 1);
+            for (var xi = 0; xi < Tile; xi++)
+            {
+                Unsafe.Add(ref dst, xi * 3) = Unsafe.Add(ref tile, (xi * Tile) + zi);
+            }
+        }
+    }
+
+    // Eight vertices (x, y, z) in a row: the y values sit at floats 1, 4, 7 | 10, 13 | 16, 19, 22.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteVertexRow(Vector256<float> ys, ref float row)
+    {
+        var a = Vector256.LoadUnsafe(ref row, 0);
+        var b = Vector256.LoadUnsafe(ref row, 8);
+        var c = Vector256.LoadUnsafe(ref row, 16);
+        Avx.Blend(a, Avx2.PermuteVar8x32(ys, Vector256.Create(0, 0, 0, 0, 1, 0, 0, 2)), 0x92).StoreUnsafe(ref row, 0);
+        Avx.Blend(b, Avx2.PermuteVar8x32(ys, Vector256.Create(0, 0, 3, 0, 0, 4, 0, 0)), 0x24).StoreUnsafe(ref row, 8);
+        Avx.Blend(c, Avx2.PermuteVar8x32(ys, Vector256.Create(5, 0, 0, 6, 0, 0, 7, 0)), 0x49).StoreUnsafe(ref row, 16);
+    }
+
+    private readonly struct TileConstants(float delta, float k, float damping, float band)
+    {
+        public readonly Vector256<float> Delta = Vector256.Create(delta);
+        public readonly Vector256<float> K = Vector256.Create(k);
+        public readonly Vector256<float> Damping = Vector256.Create(damping);
+        public readonly Vector256<float> BandHigh = Vector256.Create(band);
+        public readonly Vector256<float> BandLow = Vector256.Create(-band);
+        public readonly Vector256<float> Half = Vector256.Create(0.5f);
+        public readonly Vector256<float> Threshold = Vector256.Create(SleepThreshold);
+    }
+
+    private struct TileSums
+    {
+        public Vector256<float> Energy;
+        public Vector256<float> Woke;
     }
 
     private bool UpdateSamplesScalar(int fromX, int toX, float delta, float k, float band, float damping, out float energy)

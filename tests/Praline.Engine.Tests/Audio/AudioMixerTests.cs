@@ -44,15 +44,23 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Render_Loop_WrapsAroundWithoutAGapUntilStopped()
+    public void Render_Loop_FadesInThenWrapsAroundWithoutAGapUntilStopped()
     {
         var mixer = new AudioMixer(Rate);
-        var voice = mixer.Play(ClipFixtures.Ramp(100), 1f, 1f, loop: true);
-        var output = new float[1000];
+        var voice = mixer.Play(ClipFixtures.Constant(1f, 0.5f), 1f, 1f, loop: true);
+        var fadeIn = new float[(int)(AudioMixer.RampSeconds * Rate) + 1];
+        mixer.Render(fadeIn);
+        mixer.Stop(voice);
 
+        Assert.Equal(0f, fadeIn[0]);
+        Assert.Equal(fadeIn.Order(), fadeIn);
+        Assert.Equal(0.5f, fadeIn[^1], 5);
+
+        voice = mixer.Play(ClipFixtures.Ramp(100), 1f, 1f, loop: true);
+        var output = new float[1000];
         mixer.Render(output);
 
-        for (var i = 0; i < output.Length; i++)
+        for (var i = fadeIn.Length; i < output.Length; i++)
         {
             Assert.Equal(i % 100 * ClipFixtures.RampStep, output[i], 5);
         }

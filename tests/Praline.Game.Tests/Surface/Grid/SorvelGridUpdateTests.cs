@@ -8,28 +8,30 @@ public class SorvelGridUpdateTests
     private const float Step = 0.02f;
 
     [Theory]
-    [InlineData(2, 2, 0f)]
-    [InlineData(3, 17, 0.5f)]
-    [InlineData(8, 8, 0f)]
-    [InlineData(9, 13, 1f)]
-    [InlineData(16, 24, 0.25f)]
-    [InlineData(33, 8, 0f)]
-    [InlineData(50, 50, 0f)]
-    public void UpdateDataGrid_RandomStateWithFixedSamples_MatchesPlainSweep(int rx, int rz, float smoothness)
+    [InlineData(2, 2, 0f, 0.2)]
+    [InlineData(3, 17, 0.5f, 0.2)]
+    [InlineData(8, 8, 0f, 0.2)]
+    [InlineData(9, 13, 1f, 0.2)]
+    [InlineData(16, 24, 0.25f, 0.2)]
+    [InlineData(33, 8, 0f, 0.2)]
+    [InlineData(50, 50, 0f, 0.2)]
+    [InlineData(24, 17, 0f, 0.0)]
+    public void UpdateDataGrid_RandomStateWithFixedSamples_MatchesPlainSweep(int rx, int rz, float smoothness, double fixedShare)
     {
         var rng = new Random(rx * 1000 + rz);
         var flags = new bool[rx * rz];
         for (var i = 0; i < flags.Length; i++)
         {
-            flags[i] = rng.NextDouble() < 0.2;
+            flags[i] = rng.NextDouble() < fixedShare;
         }
 
-        // A whole tile of fixed samples and a whole free one, where the sizes allow.
-        for (var z = 0; z < Math.Min(8, rz); z++)
+        // Where the sizes allow, one 8 x 8 block all fixed and one all free.
+        for (var z = 0; z < 8 && rz >= 16 && rx >= 16; z++)
         {
-            for (var x = 0; x < Math.Min(8, rx); x++)
+            for (var x = 0; x < 8; x++)
             {
-                flags[x + (z * rx)] = rz >= 16;
+                flags[x + (z * rx)] = true;
+                flags[x + 8 + ((z + 8) * rx)] = false;
             }
         }
 

@@ -1,0 +1,369 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Physics;
+using Praline.Engine.Rendering;
+using Praline.Engine.Timing;
+
+namespace Sorvel;
+
+/// <summary>
+/// A liquid surface: a height field on the node's local x-z plane (sample (0, 0) at the origin,
+/// <see cref="Width"/> by <see cref="Depth"/>), propagating damped waves with an open border,
+/// pushed by <see cref="SorvelInteractor"/> bodies crossing its collider slab, asleep when still.
+/// </summary>
+/// <remarks>
+/// The node must also carry a <see cref="MeshFilter"/>, a <see cref="MeshRenderer"/> and a
+/// <see cref="BoxCollider"/>. The surface runs in the physics step (awake check, push pass, grid
+/// updates) and refreshes its mesh once per frame while awake. The liquid exerts no force on bodies.
+/// Main thread only.
+/// </remarks>
+public sealed partial class SorvelSurface : Behaviour
+{
+    /// <summary>The grid resolution and fixed samples.</summary>
+    public SorvelDescriptor? Descriptor;
+
+    /// <summary>Grid updates per physics step (at least 1); more allow a higher propagation speed.</summary>
+    public int substeps = 1;
+
+    /// <summary>Velocity damping rate per second (0 to 10); higher values make waves die sooner.</summary>
+    public float damping = 3f;
+
+    /// <summary>Wave speed, local units per second (at least 0); high values can make the surface unstable.</summary>
+    public float propagationSpeed = 6f;
+
+    /// <summary>Scale of the vertical push interactors give the samples they occupy (at least 0).</summary>
+    public float verticalPushScale = 1f;
+
+    /// <summary>Scale of the side push interactors give neighbouring samples (at least 0).</summary>
+    public float horizontalPushScale = 1f;
+
+    /// <summary>0 to 1: how much of the neighbour term goes straight into the height instead of the velocity.</summary>
+    public float waveSmoothness;
+
+    /// <summary>Largest interactor speed, relative to the surface, passed on to the liquid (at least 0).</summary>
+    public float interactorSpeedClamp = 100f;
+
+    /// <summary>How far above and below the rest plane <see cref="FixCollisions"/> looks for scenery (twice this value), 0 to 10.</summary>
+    public float collisionDetectionHeight = 0.1f;
+
+    /// <summary>Writes the surface's information lines.</summary>
+    public bool showLogMessages;
+
+    /// <summary>Debug switch; nothing reads it.</summary>
+    public bool drawInteractionDebugRays;
+
+    /// <summary>Debug switch; nothing reads it.</summary>
+    public bool drawGrid;
+
+    [Serialized]
+    private float _width = 10f;
+
+    [Serialized]
+    private float _depth = 10f;
+
+    [Serialized]
+    private float _sampleSizeX;
+
+    [Serialized]
+    private float _sampleSizeZ;
+
+    private readonly SorvelGrid grid = new();
+    private readonly float speedThreshold = 0.001f;
+    private bool _initialized;
+    private MeshRenderer? _meshRenderer;
+    private BoxCollider? _collider;
+    private MeshFilter? _meshFilter;
+    private Mesh? mesh;
+    private Vector3[] normalsBuffer = [];
+
+    /// <summary>Extent along local x; setting it (clamped to at least 0.001) re-initialises the surface flat.</summary>
+    public float Width
+    {
+        get => _width;
+        set
+        {
+            _width = ClampExtent(value);
+            Initialize();
+        }
+    }
+
+    /// <summary>Extent along local z; setting it (clamped to at least 0.001) re-initialises the surface flat.</summary>
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            _depth = ClampExtent(value);
+            Initialize();
+        }
+    }
+
+    /// <summary>Distance between neighbouring samples along x.</summary>
+    public float SampleSizeX => _sampleSizeX;
+
+    /// <summary>Distance between neighbouring samples along z.</summary>
+    public float SampleSizeZ => _sampleSizeZ;
+
+    /// <summary>Samples along x, taken from the descriptor at initialisation.</summary>
+    public int ResolutionX => grid.ResolutionX;
+
+    /// <summary>Samples along z, taken from the descriptor at initialisation.</summary>
+    public int ResolutionZ => grid.ResolutionZ;
+
+    /// <summary><see cref="ResolutionX"/> + 2.</summary>
+    public int ResolutionXGhost => grid.ResolutionXGhost;
+
+    /// <summary><see cref="ResolutionZ"/> + 2.</summary>
+    public int ResolutionZGhost => grid.ResolutionZGhost;
+
+    /// <summary>Whether the surface is moving and gets updated and redrawn.</summary>
+    public bool IsAwake => grid.IsAwake;
+
+    /// <summary>Whether the surface is initialised and simulates.</summary>
+    public bool IsInitialized => _initialized;
+
+    /// <summary>The fixed flags in use: the descriptor's array as it was at the last initialisation.</summary>
+    public bool[] FixedGridRef => grid.FixedGridRef;
+
+    /// <summary>The height field itself (for tools, tests and benchmarks).</summary>
+    public SorvelGrid Grid => grid;
+
+    /// <summary>Builds everything from the descriptor and resets the liquid flat; true on success.</summary>
+    public bool Initialize()
+    {
+        var name = Node.Name;
+        if (Descriptor is null)
+        {
+            Log.Error("Sorvel - (" + name + ") no descriptor attached: Cannot initialize");
+            _initialized = false;
+            return false;
+        }
+
+        // A descriptor that was never enabled has no grid, and one whose resolution was written
+        // around SetResolution no longer matches its grid: either would index out of bounds.
+        var fixedGrid = Descriptor.FixedGridRef;
+        if (!Descriptor.IsInitialized || fixedGrid is null
+            || Descriptor.ResolutionX < 2 || Descriptor.ResolutionZ < 2
+            || fixedGrid.Length < Descriptor.ResolutionX * Descriptor.ResolutionZ)
+        {
+            Log.Error("Sorvel - (" + name + ") descriptor not initialized or its fixed grid does not match its resolution: Cannot initialize");
+            _initialized = false;
+            return false;
+        }
+
+        if (showLogMessages)
+        {
+            Log.Info("Sorvel - (" + name + ") initializing.");
+        }
+
+        _meshFilter = Node.GetComponent<MeshFilter>();
+        _meshRenderer = Node.GetComponent<MeshRenderer>();
+        _collider = Node.GetComponent<BoxCollider>();
+        var colliders = Node.GetComponents<Collider>();
+        if (colliders.Count >= 2)
+        {
+            Log.Warning("Sorvel - (" + name + ") there must be only one box collider on the node of a surface. The other colliders are disabled.");
+            foreach (var c in colliders)
+            {
+                c.Enabled = false;
+            }
+
+            if (_collider is not null)
+            {
+                _collider.Enabled = true;
+            }
+        }
+
+        _lastPosition = Node.Position;
+        _lastRotation = Node.Rotation;
+        grid.GenerateDataGrids(Descriptor.ResolutionX, Descriptor.ResolutionZ, fixedGrid);
+        GenerateMesh();
+        grid.SetGeometry(_width, _depth, _sampleSizeX, _sampleSizeZ);
+
+        if (_collider is not null)
+        {
+            _collider.center = new Vector3(_width * 0.5f, 0f, _depth * 0.5f);
+            _collider.size = new Vector3(_width, 0.01f, _depth);
+        }
+
+        _initialized = true;
+        return true;
+    }
+
+    /// <summary>Re-initialises only when the descriptor's resolution differs from the surface's.</summary>
+    public bool InitializeIfDescriptorChanged()
+    {
+        if (Descriptor is null)
+        {
+            return false;
+        }
+
+        if (grid.ResolutionX == Descriptor.ResolutionX && grid.ResolutionZ == Descriptor.ResolutionZ)
+        {
+            return true;
+        }
+
+        return Initialize();
+    }
+
+    /// <summary>Releases the mesh and stops the simulation.</summary>
+    public void Uninitialize()
+    {
+        var filter = Node.GetComponent<MeshFilter>();
+        if (filter is not null)
+        {
+            filter.sharedMesh = null;
+        }
+
+        DestroyMesh();
+        _initialized = false;
+        if (showLogMessages)
+        {
+            Log.Info("Sorvel - (" + Node.Name + ") uninitialized");
+        }
+    }
+
+    /// <summary>Recomputes the awake flag from the energy of the last grid update.</summary>
+    public void UpdateAwakeStatus() => grid.UpdateAwakeStatus();
+
+    /// <summary>One grid update (run <see cref="substeps"/> times per physics step); nothing outside play.</summary>
+    public void UpdateDataGrid()
+    {
+        if (!Application.IsPlaying)
+        {
+            return;
+        }
+
+        grid.UpdateDataGrid(Time.fixedDeltaTime / substeps, propagationSpeed, damping, waveSmoothness);
+    }
+
+    /// <summary>Allocates and zeroes the grids for the current resolution.</summary>
+    public void GenerateDataGrids() => grid.GenerateDataGrids(grid.ResolutionX, grid.ResolutionZ, grid.FixedGridRef);
+
+    /// <summary>The height of sample (x, z). No range check.</summary>
+    public float GetHeight(int sampleX, int sampleZ) => grid.GetHeight(sampleX, sampleZ);
+
+    /// <summary>The height of cell (x, z) in ghost indexing. No range check.</summary>
+    public float GetHeightIncludeGhostCells(int sampleX, int sampleZ) => grid.GetHeightIncludeGhostCells(sampleX, sampleZ);
+
+    /// <summary>Writes one sample and its vertex without any check; returns the new height.</summary>
+    public float SetHeight(int sampleX, int sampleZ, float height, bool offset) => grid.SetHeight(sampleX, sampleZ, height, offset);
+
+    /// <summary>Writes one free sample inside the grid; an accepted write wakes the surface.</summary>
+    public void SetHeight_FullCheck(int sampleX, int sampleZ, float height, bool offset) => grid.SetHeight_FullCheck(sampleX, sampleZ, height, offset);
+
+    /// <summary>The sample at or below a local position, clamped onto the surface.</summary>
+    public void GetNearestSample(float posX, float posZ, out int sampleX, out int sampleZ) => grid.GetNearestSample(posX, posZ, out sampleX, out sampleZ);
+
+    /// <summary>The position of a sample (ghost indices with <paramref name="includeGhostCells"/>), local or world.</summary>
+    /// <exception cref="ArgumentException">The index lies outside its range.</exception>
+    public Vector3 GetPositionFromSample(int sampleX, int sampleZ, bool worldSpace, bool includeHeight, bool includeGhostCells)
+    {
+        var local = grid.GetLocalPositionFromSample(sampleX, sampleZ, includeHeight, includeGhostCells);
+        return worldSpace ? Vector3.Transform(local, Node.LocalToWorld) : local;
+    }
+
+    /// <summary>Whether one grid update moves a wave less than one sample spacing.</summary>
+    public bool CheckStabilityCondition() => grid.CheckStabilityCondition(Time.fixedDeltaTime, substeps, propagationSpeed);
+
+    /// <summary>
+    /// Marks as fixed (in the descriptor) every sample whose small box, reaching twice
+    /// <see cref="collisionDetectionHeight"/> above and below the rest plane, overlaps a collider on
+    /// <paramref name="layer"/> other than the surface's own.
+    /// </summary>
+    public void FixCollisions(int layer)
+    {
+        if (Descriptor is null)
+        {
+            return;
+        }
+
+        var q = Node.Rotation;
+        var half = new Vector3(_sampleSizeX * 0.5f, collisionDetectionHeight * 2f, _sampleSizeZ * 0.5f);
+        var mask = 1 << layer;
+        var needed = Node.Layer == layer ? 1 : 0;
+        var found = new List<Collider>();
+        for (var x = 0; x < grid.ResolutionX; x++)
+        {
+            for (var z = 0; z < grid.ResolutionZ; z++)
+            {
+                var centre = GetPositionFromSample(x, z, true, false, false);
+                if (Physics.OverlapBoxNonAlloc(centre, half, found, q, mask) > needed)
+                {
+                    Descriptor.SetFixed(x, z, true);
+                }
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (!Application.IsPlaying)
+        {
+            return;
+        }
+
+        if (Descriptor is not null && Descriptor.IsInitialized)
+        {
+            Initialize();
+            return;
+        }
+
+        Log.Error("Sorvel - (" + Node.Name + ") cannot be initialized: there is no descriptor attached to its node or the descriptor failed to initialize.");
+        _initialized = false;
+    }
+
+    /// <inheritdoc />
+    protected override void FixedUpdate()
+    {
+        if (!_initialized)
+        {
+            return;
+        }
+
+        grid.UpdateAwakeStatus();
+        UpdateCollidingObjectsInteraction();
+        if (!grid.IsAwake)
+        {
+            return;
+        }
+
+        for (var i = 0; i < substeps; i++)
+        {
+            UpdateDataGrid();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (_initialized && grid.IsAwake)
+        {
+            UpdateMesh();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Uninitialize();
+
+    /// <inheritdoc />
+    protected override void OnValidate() => ClampTunables();
+
+    internal void ClampTunables()
+    {
+        if (substeps <= 0)
+        {
+            substeps = 1;
+        }
+
+        propagationSpeed = MathF.Max(propagationSpeed, 0f);
+        verticalPushScale = MathF.Max(verticalPushScale, 0f);
+        horizontalPushScale = MathF.Max(horizontalPushScale, 0f);
+        interactorSpeedClamp = MathF.Max(interactorSpeedClamp, 0f);
+    }
+
+    // Not a number counts as the smallest extent rather than poisoning the grid.
+    private static float ClampExtent(float value) => value >= 0.001f ? value : 0.001f;
+}
