@@ -10,9 +10,8 @@ namespace Praline.Game.Sound;
 /// state moves. It never writes to what it watches.
 /// </summary>
 /// <remarks>
-/// What to watch is given in code when the element is found. The first
-/// look at a value only takes it in, so attaching to a burner that is already lit does not light it
-/// again. Its sounds play from an <see cref="AudioSource"/> on the same node and stop with it.
+/// What to watch is given in code when the element is found; the values are taken in right then,
+/// so attaching to a burner that is already lit does not light it again. Its sounds play from an <see cref="AudioSource"/> on the same node and stop with it.
 /// </remarks>
 public sealed class PropSound : Behaviour
 {
@@ -42,13 +41,13 @@ public sealed class PropSound : Behaviour
     /// <summary>Calls <paramref name="onRise"/> with the rise whenever <paramref name="value"/> has grown since the last frame.</summary>
     internal PropSound WhenRises(Func<float> value, Action<float> onRise)
     {
-        float? last = null;
+        var last = value();
         watches.Add(_ =>
         {
             var now = value();
-            if (last is { } before && now > before)
+            if (now > last)
             {
-                onRise(now - before);
+                onRise(now - last);
             }
 
             last = now;
@@ -59,11 +58,11 @@ public sealed class PropSound : Behaviour
     /// <summary>Calls <paramref name="onTrue"/> whenever <paramref name="flag"/> has turned from false to true since the last frame.</summary>
     internal PropSound WhenBecomesTrue(Func<bool> flag, Action onTrue)
     {
-        bool? last = null;
+        var last = flag();
         watches.Add(_ =>
         {
             var now = flag();
-            if (last == false && now)
+            if (!last && now)
             {
                 onTrue();
             }

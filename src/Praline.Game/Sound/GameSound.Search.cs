@@ -1,0 +1,26 @@
+using Praline.Engine.Core;
+using Praline.Engine.UI;
+
+namespace Praline.Game.Sound;
+
+public sealed partial class GameSound
+{
+    /// <summary>Volume of a button's pop.</summary>
+    public float buttonVolume = 0.45f;
+
+    private readonly HashSet<Button> heardButtons = new(ReferenceEqualityComparer.Instance);
+    private SynthNoise random = new(SoundBank.DefaultSeed);
+
+    private partial void Search(Scene scene)
+    {
+        heardButtons.RemoveWhere(b => b.IsDestroyed);
+        foreach (var button in scene.FindAll<Button>())
+        {
+            if (heardButtons.Add(button))
+            {
+                // A listener of our own: the button's owners keep theirs and never learn of this one.
+                button.onClick.AddListener(() => Engine.Audio.Audio.PlayOneShot(Bank.ButtonPop, buttonVolume, random.Range(0.96f, 1.04f)));
+            }
+        }
+    }
+}

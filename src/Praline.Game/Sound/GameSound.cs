@@ -1,0 +1,62 @@
+using Praline.Engine.Core;
+
+namespace Praline.Game.Sound;
+
+/// <summary>
+/// The game's sound, kept apart from the game's own components: one node per scene that makes the
+/// sound bank, applies the stored mute choice and the M key, and attaches a <see cref="PropSound"/>
+/// to each prop and screen element it finds, which then listens to that element.
+/// </summary>
+/// <remarks>
+/// Put it in a scene with <see cref="AttachTo"/> (the app hands that to
+/// <see cref="SceneManager.SceneActivated"/>), or add it to a node like any component. Finding what
+/// to listen to is a scene search, so it runs a few times a second, not every frame.
+/// </remarks>
+public sealed partial class GameSound : Behaviour
+{
+    /// <summary>The name of the node <see cref="AttachTo"/> creates.</summary>
+    public const string NodeName = "GameSound";
+
+    /// <summary>Seconds between two searches for new things to listen to.</summary>
+    public float searchInterval = 0.25f;
+
+    private float nextSearch;
+
+    /// <summary>The sounds played.</summary>
+    public SoundBank Bank { get; private set; } = null!;
+
+    /// <summary>Adds a <see cref="GameSound"/> node to <paramref name="scene"/> unless it has one; returns the one it has.</summary>
+    public static GameSound AttachTo(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.FindFirst<GameSound>() is { } existing)
+        {
+            return existing;
+        }
+
+        using (Scene.BuildInto(scene))
+        {
+            var node = new Node(NodeName);
+            node.AddComponent<SoundMute>();
+            return node.AddComponent<GameSound>();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake() => Bank = SoundBank.Shared;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (Engine.Timing.Time.time < nextSearch)
+        {
+            return;
+        }
+
+        nextSearch = Engine.Timing.Time.time + searchInterval;
+        Search(Node.Scene);
+    }
+
+    /// <summary>Attaches sound to whatever in <paramref name="scene"/> has none yet.</summary>
+    private partial void Search(Scene scene);
+}

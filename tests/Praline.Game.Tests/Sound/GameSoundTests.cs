@@ -1,0 +1,50 @@
+using Praline.Engine.Core;
+using Praline.Engine.Loop;
+using Praline.Engine.UI;
+using Praline.Game.Sound;
+
+namespace Praline.Game.Tests.Sound;
+
+public sealed class GameSoundTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly RecordingAudio audio = new();
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void AttachTo_TwiceOnOneScene_AddsOneNodeWithMute()
+    {
+        var first = GameSound.AttachTo(HeadlessHost.Scene);
+        var second = GameSound.AttachTo(HeadlessHost.Scene);
+
+        Assert.Same(first, second);
+        Assert.Equal(GameSound.NodeName, first.Node.Name);
+        Assert.NotNull(first.Node.GetComponent<SoundMute>());
+        Assert.Same(SoundBank.Shared, first.Bank);
+    }
+
+    [Fact]
+    public void Buttons_PressedBeforeAndAfterTheSoundArrived_PopOncePerPress()
+    {
+        var early = new Node("next").AddComponent<Button>();
+        var pressesSeen = 0;
+        early.onClick.AddListener(() => pressesSeen++);
+        var sound = GameSound.AttachTo(HeadlessHost.Scene);
+        host.Step();
+
+        early.onClick.Invoke();
+        var late = new Node("later").AddComponent<Button>();
+        host.Step((int)(sound.searchInterval / host.FrameTime) + 2);
+        late.onClick.Invoke();
+        late.onClick.Invoke();
+
+        Assert.Equal(3, audio.Count(sound.Bank.ButtonPop));
+        Assert.Equal(1, pressesSeen);
+        Assert.Equal(1, late.onClick.ListenerCount);
+    }
+}
