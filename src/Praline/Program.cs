@@ -1,22 +1,106 @@
-using Praline.Engine.Loop;
+using System.CommandLine;
+using System.Globalization;
+using Praline.Engine.Diagnostics;
 
 namespace Praline;
 
-/// <summary>The desktop app's entry point.</summary>
+/// <summary>The desktop app's entry point: parses the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
-    /// <summary>Runs the game; <c>--headless --frames N</c> runs N frames without a window.</summary>
+    /// <summary>Runs the app; returns 0 on a clean run and non-zero (with a one-line reason on stderr) otherwise.</summary>
     public static int Main(string[] args)
     {
-        var frames = 60;
-        var i = Array.IndexOf(args, "--frames");
-        if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var n))
+        var size = new Option<string>("--size") { Description = "Window size as WxH (default 450x800)", DefaultValueFactory = _ => "450x800" };
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the bot play N play-throughs (default 1)", Arity = ArgumentArity.ZeroOrOne };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
+        var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG into DIR at every stage start and at exit" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress and the log (default $XDG_CONFIG_HOME/praline)" };
+        var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget the stored progress first" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers" };
+        var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
+        var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
+        var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
+        var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
+        var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
-            frames = n;
-        }
+            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, seed, logLevel, showFps, msaa, selfTest,
+        };
 
-        using var host = new HeadlessHost();
-        host.Step(frames);
-        return 0;
+        var exit = 0;
+        root.SetAction(parse =>
+        {
+            if (!TryParseSize(parse.GetValue(size)!, out var w, out var h))
+            {
+                return Fail(1, $"--size wants WxH with both at least 100, e.g. 450x800; got '{parse.GetValue(size)}'.");
+            }
+
+            if (!Enum.TryParse<LogLevel>(parse.GetValue(logLevel), ignoreCase: true, out var level))
+            {
+                return Fail(1, $"--log-level wants debug, info, warning or error; got '{parse.GetValue(logLevel)}'.");
+            }
+
+            int? runs = null;
+            if (parse.GetResult(autoplay) is not null)
+            {
+                var text = parse.GetValue(autoplay);
+                if (text is null)
+                {
+                    runs = 1;
+                }
+                else if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
+                {
+                    runs = n;
+                }
+                else
+                {
+                    return Fail(1, $"--autoplay wants a positive number of play-throughs; got '{text}'.");
+                }
+            }
+
+            if (parse.GetValue(frames) is < 1)
+            {
+                return Fail(1, "--frames wants a positive number.");
+            }
+
+            var options = new AppOptions
+            {
+                Width = w,
+                Height = h,
+                Autoplay = runs,
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Screenshots = parse.GetValue(screenshots),
+                DataDir = parse.GetValue(dataDir),
+                ResetProgress = parse.GetValue(resetProgress),
+                Seed = parse.GetValue(seed),
+                LogLevel = level,
+                ShowFps = parse.GetValue(showFps),
+                Msaa = parse.GetValue(msaa),
+                SelfTest = parse.GetValue(selfTest),
+            };
+            return GameRunner.Run(options);
+        });
+
+        var result = root.Parse(args);
+        exit = result.Invoke();
+        return exit;
+    }
+
+    /// <summary>Writes a one-line reason to stderr and returns <paramref name="code"/>.</summary>
+    internal static int Fail(int code, string reason)
+    {
+        Console.Error.WriteLine($"praline: {reason}");
+        return code;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height)
+            && width >= 100 && height >= 100 && width <= 8192 && height <= 8192;
     }
 }

@@ -1,0 +1,46 @@
+using Praline.Engine.Diagnostics;
+
+namespace Praline;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Window (or headless screen) width in pixels.</summary>
+    public int Width { get; init; } = 450;
+
+    /// <summary>Window (or headless screen) height in pixels.</summary>
+    public int Height { get; init; } = 800;
+
+    /// <summary>Play-throughs for the bot, or none when a person plays.</summary>
+    public int? Autoplay { get; init; }
+
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames, or run until closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Folder for screenshots, or none.</summary>
+    public string? Screenshots { get; init; }
+
+    /// <summary>Folder for progress and the log.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Forget stored progress at start.</summary>
+    public bool ResetProgress { get; init; }
+
+    /// <summary>Seed of the game's random numbers, or none for a random seed.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Least severe log lines shown on the console.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>Show frame statistics in a corner.</summary>
+    public bool ShowFps { get; init; }
+
+    /// <summary>Ask the GL driver for 4x multisampling.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Run the renderer's self-check instead of the game.</summary>
+    public bool SelfTest { get; init; }
+}

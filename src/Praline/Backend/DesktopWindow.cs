@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Loop;
+using Praline.Engine.Rendering;
+using Praline.Engine.Timing;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Praline.Backend;
+
+/// <summary>
+/// The game's window: opens it, runs engine frames with the measured frame time until it is closed
+/// or the frame limit is reached, keeps the engine's screen size in step with resizes, and writes
+/// the exit screenshot.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    private readonly AppOptions options;
+    private int appliedFrameRate = int.MinValue;
+
+    public DesktopWindow(AppOptions options)
+    {
+        this.options = options;
+        var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
+        SetConfigFlags(flags);
+        SetTraceLogLevel(options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        InitWindow(options.Width, options.Height, "Praline");
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        SetWindowMinSize(225, 400);
+        SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        Renderer = new RaylibRenderer
+        {
+            ShowFps = options.ShowFps,
+            ScreenshotFolder = options.Screenshots is null ? null : Path.GetFullPath(options.Screenshots),
+        };
+        Graphics.Device = Renderer;
+        Input = new RaylibInput();
+        Loop = new EngineLoop(Input, Renderer);
+        SceneManager.SceneActivated += OnSceneActivated;
+    }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; }
+
+    public EngineLoop Loop { get; }
+
+    /// <summary>Loads <paramref name="sceneName"/> and runs until closed, the frame limit, or the bot is done.</summary>
+    public int Run(string sceneName, IAutoplayDriver? bot = null)
+    {
+        if (SceneManager.LoadSceneAsync(sceneName) is null)
+        {
+            return Program.Fail(1, $"scene '{sceneName}' is not registered.");
+        }
+
+        if (bot is not null)
+        {
+            Loop.InputSource = bot.Input;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        var limit = options.Frames ?? int.MaxValue;
+        while (!WindowShouldClose() && frames < limit - 1 && !(bot?.Finished ?? false))
+        {
+            if (bot is not null)
+            {
+                bot.BeforeFrame();
+                if (bot.Failed)
+                {
+                    return Program.Fail(4, "the autoplay bot gave up.");
+                }
+            }
+
+            RunFrame(clock, ref last);
+            frames++;
+        }
+
+        // One more frame to show the final state and take the exit picture.
+        ScreenCapture.CaptureScreenshot("exit");
+        RunFrame(clock, ref last);
+        Log.Info($"Window closed after {Time.frameCount} frames.");
+        return 0;
+    }
+
+    private void RunFrame(Stopwatch clock, ref double last)
+    {
+        if (IsWindowResized())
+        {
+            Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        }
+
+        var rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        if (rate != appliedFrameRate)
+        {
+            SetTargetFPS(rate);
+            appliedFrameRate = rate;
+        }
+
+        var now = clock.Elapsed.TotalSeconds;
+        Loop.RunFrame((float)(now - last));
+        last = now;
+    }
+
+    private static void OnSceneActivated(Scene scene) => ScreenCapture.CaptureScreenshot("scene-" + scene.Name);
+
+    public void Dispose()
+    {
+        SceneManager.SceneActivated -= OnSceneActivated;
+        Graphics.Device = null;
+        Fonts.UnloadAll();
+        Renderer.Dispose();
+        CloseWindow();
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Praline.Engine.Rendering;
+
+namespace Praline.Backend;
+
+/// <summary>One thing to draw in a camera's pass: a mesh part with its material, or a particle system.</summary>
+internal struct DrawItem
+{
+    public Renderer Renderer;
+    public GpuMesh? Mesh;
+    public int Part;
+    public Praline.Engine.Rendering.Material? Material;
+    public Matrix4x4 World;
+    public float Distance;
+    public Praline.Engine.Mathematics.Bounds Bounds;
+}

@@ -1,0 +1,220 @@
+using Praline.Engine.Core;
+using Praline.Engine.Loop;
+using Praline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Praline.Engine.Rendering.Camera;
+
+namespace Praline.Backend;
+
+/// <summary>
+/// Draws the engine's scene through raylib: every enabled camera in order of depth (those with a
+/// target texture into it, then those on the screen), each with opaque meshes (identical ones
+/// instanced), blob shadows, then transparent meshes and particles from back to front; then the
+/// overlay passes (the UI) on the screen, the frame statistics and any requested screenshots.
+/// </summary>
+/// <remarks>Main thread only; needs an open window. Also serves render-target read-backs.</remarks>
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDevice, IDisposable
+{
+    private readonly MeshCache meshes = new();
+    private readonly LitShader shader;
+    private readonly SceneLighting lighting = new();
+    private readonly List<EngineCamera> cameras = [];
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> transparent = [];
+    private readonly Raylib_cs.Texture2D white;
+    private readonly FrameStats stats = new();
+
+    /// <summary>Opens the renderer on the current window.</summary>
+    public RaylibRenderer()
+    {
+        shader = new LitShader();
+        if (!shader.IsValid)
+        {
+            throw new InvalidOperationException("The lit shader did not compile on this GL driver.");
+        }
+
+        white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        InitBillboards();
+    }
+
+    /// <summary>GPU copies of textures and render targets; the UI drawing uses them too.</summary>
+    public TextureCache Textures { get; } = new();
+
+    /// <summary>Drawn on the screen after every camera, in order (the UI registers its pass here).</summary>
+    public List<Action<Scene>> OverlayPasses { get; } = [];
+
+    /// <summary>Draws the frame time and rate in a corner.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>Folder for requested screenshots, or none to ignore requests.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>Batch identical meshes into instanced draws.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int TrianglesLastFrame => stats.Triangles;
+
+    /// <summary>Draw calls in the last frame.</summary>
+    public int DrawCallsLastFrame => stats.DrawCalls;
+
+    /// <inheritdoc />
+    public void Render(Scene scene)
+    {
+        meshes.BeginFrame();
+        instancedMeshes.BeginFrame();
+        Textures.CollectReleased();
+        stats.Begin();
+        var world = RenderWorld.Of(scene);
+        cameras.Clear();
+        foreach (var c in world.Cameras)
+        {
+            if (c.IsActiveAndEnabled && c.targetTexture is not { IsReleased: true })
+            {
+                cameras.Add(c);
+            }
+        }
+
+        cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var c in cameras)
+        {
+            if (c.targetTexture is { } rt)
+            {
+                BeginTextureMode(Textures.GetTarget(rt));
+                DrawCamera(world, c, rt.width, rt.height);
+                EndTextureMode();
+            }
+        }
+
+        BeginDrawing();
+        var first = true;
+        foreach (var c in cameras)
+        {
+            if (c.targetTexture is null)
+            {
+                if (first && c.clearFlags != CameraClearFlags.SolidColor)
+                {
+                    ClearBackground(Raylib_cs.Color.Black);
+                }
+
+                first = false;
+                DrawCamera(world, c, GetScreenWidth(), GetScreenHeight());
+            }
+        }
+
+        if (first)
+        {
+            ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        foreach (var pass in OverlayPasses)
+        {
+            pass(scene);
+        }
+
+        if (ShowFps)
+        {
+            DrawStats();
+        }
+
+        TakeRequestedScreenshots();
+        EndDrawing();
+    }
+
+    /// <summary>Writes a PNG of what has been drawn so far this frame to an absolute or relative path; false if it failed.</summary>
+    public static bool SaveScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        // Batched 2D drawing is not in the back buffer until flushed.
+        Rlgl.DrawRenderBatchActive();
+        var shot = LoadImageFromScreen();
+        var ok = ExportImage(shot, full);
+        UnloadImage(shot);
+        return ok;
+    }
+
+    private int shotIndex;
+
+    private void TakeRequestedScreenshots()
+    {
+        while (ScreenCapture.TryTake(out var name))
+        {
+            if (ScreenshotFolder is null)
+            {
+                continue;
+            }
+
+            var safe = string.Concat(name.Select(ch => char.IsLetterOrDigit(ch) || ch is '-' or '_' ? ch : '_'));
+            var path = Path.Combine(ScreenshotFolder, $"{shotIndex++:000}-{safe}.png");
+            if (!SaveScreen(path))
+            {
+                Praline.Engine.Diagnostics.Log.Warning($"Screenshot not written: {path}");
+            }
+        }
+    }
+
+    private void DrawStats()
+    {
+        var ms = GetFrameTime() * 1000f;
+        var text = $"{GetFPS()} fps  {ms:0.0} ms  {stats.DrawCalls} draws  {stats.Triangles / 1000}k tris";
+        DrawRectangle(4, 4, MeasureText(text, 16) + 8, 22, new Raylib_cs.Color(0, 0, 0, 150));
+        DrawText(text, 8, 7, 16, Raylib_cs.Color.RayWhite);
+    }
+
+    /// <inheritdoc />
+    public void ReadPixels(RenderTexture? source, PixelRect rect, Span<byte> rgba)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (source is not null && !Textures.HasTarget(source))
+        {
+            rgba.Clear();
+            return;
+        }
+
+        // A render target comes back as GL stores it, bottom row first; the screen top row first.
+        var image = source is null ? LoadImageFromScreen() : LoadImageFromTexture(Textures.GetTarget(source).Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            for (var row = 0; row < rect.height; row++)
+            {
+                var y = rect.y + row;
+                var imageRow = source is null ? image.Height - 1 - y : y;
+                if ((uint)imageRow >= (uint)image.Height)
+                {
+                    continue;
+                }
+
+                var from = ((imageRow * image.Width) + rect.x) * 4;
+                var count = Math.Min(rect.width, image.Width - rect.x) * 4;
+                src.Slice(from, count).CopyTo(rgba.Slice(row * rect.width * 4, count));
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        DisposeBillboards();
+        meshes.Dispose();
+        instancedMeshes.Dispose();
+        Textures.Dispose();
+        shader.Dispose();
+    }
+}

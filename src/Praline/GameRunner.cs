@@ -1,0 +1,152 @@
+using Praline.Backend;
+using Praline.Content;
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Loop;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Rendering;
+using Praline.Engine.Storage;
+
+namespace Praline;
+
+/// <summary>Sets up logging, storage and content, then runs the game headless or in a window.</summary>
+internal static class GameRunner
+{
+    /// <summary>How long a headless run lasts without --frames or a bot.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>
+    /// The bot plugs in here: given the number of play-throughs it returns the driver that plays
+    /// them, or null while this build has no bot.
+    /// </summary>
+    internal static IAutoplayDriver? CreateAutoplay(int playThroughs)
+    {
+        _ = playThroughs;
+        return null;
+    }
+
+    public static int Run(AppOptions options)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? SettingsStore.DefaultFolder());
+        var console = new ConsoleLogSink(options.LogLevel);
+        FileLogSink? file = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            file = new FileLogSink(Path.Combine(dataDir, "praline.log"), LogLevel.Info);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"praline: no log file in '{dataDir}': {e.Message}");
+        }
+
+        try
+        {
+            return RunWithLogs(options, dataDir, console, file);
+        }
+        finally
+        {
+            Log.ClearSinks();
+            file?.Dispose();
+        }
+    }
+
+    private static int RunWithLogs(AppOptions options, string dataDir, ConsoleLogSink console, FileLogSink? file)
+    {
+        // The headless host resets the engine when created, so sinks and content come after it.
+        HeadlessHost? host = options.Headless ? new HeadlessHost(options.Width, options.Height) : null;
+        if (host is null)
+        {
+            EngineRuntime.Reset();
+        }
+
+        Log.AddSink(console);
+        if (file is not null)
+        {
+            Log.AddSink(file);
+        }
+
+        using var hostScope = host;
+        var store = new SettingsStore(dataDir);
+        if (options.ResetProgress)
+        {
+            store.DeleteAll();
+            Log.Info("Progress reset.");
+        }
+
+        SettingsStore.Current = store;
+        if (options.Seed is { } seed)
+        {
+            Rng.Seed(seed);
+        }
+
+        if (options.SelfTest)
+        {
+            return options.Headless ? Program.Fail(1, "--self-test needs a window.") : SelfTest.Run(options);
+        }
+
+        ContentRegistry.RegisterAll();
+        var first = SceneManager.RegisteredScenes.FirstOrDefault();
+        if (first is null)
+        {
+            return Program.Fail(1, "the content registered no scene.");
+        }
+
+        IAutoplayDriver? bot = null;
+        if (options.Autoplay is { } runs)
+        {
+            bot = CreateAutoplay(runs);
+            if (bot is null)
+            {
+                return Program.Fail(2, "this build has no autoplay bot.");
+            }
+        }
+
+        if (host is not null)
+        {
+            if (options.Screenshots is not null)
+            {
+                Log.Warning("--screenshots is ignored headless: nothing is drawn.");
+            }
+
+            return RunHeadless(host, first, options, bot);
+        }
+
+        if (!DisplayCheck.TryFindDisplay(out var reason))
+        {
+            return Program.Fail(3, reason);
+        }
+
+        using var window = new DesktopWindow(options);
+        return window.Run(first, bot);
+    }
+
+    private static int RunHeadless(HeadlessHost host, string sceneName, AppOptions options, IAutoplayDriver? bot)
+    {
+        if (!host.LoadAndActivate(sceneName))
+        {
+            return Program.Fail(1, $"scene '{sceneName}' did not load.");
+        }
+
+        if (bot is not null)
+        {
+            host.Loop.InputSource = bot.Input;
+        }
+
+        var limit = options.Frames ?? (bot is null ? DefaultHeadlessFrames : int.MaxValue);
+        for (var i = 0; i < limit && !(bot?.Finished ?? false); i++)
+        {
+            bot?.BeforeFrame();
+            if (bot?.Failed ?? false)
+            {
+                return Program.Fail(4, "the autoplay bot gave up.");
+            }
+
+            host.Step();
+        }
+
+        ScreenCapture.Clear();
+        Log.Info($"Headless run ended after {Engine.Timing.Time.frameCount} frames.");
+        return 0;
+    }
+}
