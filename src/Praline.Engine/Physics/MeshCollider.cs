@@ -10,8 +10,9 @@ namespace Praline.Engine.Physics;
 
 /// <summary>
 /// A collider made from a triangle mesh in its node's local space. Convex, it is the hull of the
-/// vertices and may move freely on a dynamic body; non-convex, every triangle collides, from both
-/// sides, which suits static or moving scenery such as a bowl (keep such meshes to a few hundred triangles).
+/// vertices and may move freely on a dynamic body; non-convex, every triangle collides (from both
+/// sides unless <see cref="twoSided"/> is off), which suits static or moving scenery such as a bowl
+/// (keep such meshes to a few hundred triangles).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -26,6 +27,9 @@ public sealed class MeshCollider : Collider
 
     [Serialized]
     private bool isConvex;
+
+    [Serialized]
+    private bool bothSides = true;
 
     [NonSerialized]
     private Vector3[]? builtVertices;
@@ -42,6 +46,23 @@ public sealed class MeshCollider : Collider
             if (isConvex != value)
             {
                 isConvex = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Non-convex only: collide and answer rays on both sides of every triangle (the default), at
+    /// twice the cost. Off, only the front counts; wind the triangles toward where bodies are.
+    /// </summary>
+    public bool twoSided
+    {
+        get => bothSides;
+        set
+        {
+            if (bothSides != value)
+            {
+                bothSides = value;
                 MarkShapeDirty();
             }
         }
@@ -147,11 +168,29 @@ public sealed class MeshCollider : Collider
             return;
         }
 
+        // Jitter's triangles are one-sided; a second sheet wound the other way makes the other side solid.
+        // Each sheet is its own mesh, so neighbours (used to smooth contacts over inner edges) stay on one side.
         var count = triangles.Length - (triangles.Length % 3);
-        var mesh = new TriangleMesh(placed, triangles.AsSpan(0, count), ignoreDegenerated: true);
+        AddSheet(into, new TriangleMesh(placed, triangles.AsSpan(0, count), ignoreDegenerated: true));
+        if (bothSides)
+        {
+            var reversed = new int[count];
+            for (var t = 0; t < count; t += 3)
+            {
+                reversed[t] = triangles[t];
+                reversed[t + 1] = triangles[t + 2];
+                reversed[t + 2] = triangles[t + 1];
+            }
+
+            AddSheet(into, new TriangleMesh(placed, reversed, ignoreDegenerated: true));
+        }
+    }
+
+    private void AddSheet(List<RigidBodyShape> into, TriangleMesh mesh)
+    {
         for (var i = 0; i < mesh.Indices.Length; i++)
         {
-            into.Add(new ColliderTriangle(this, mesh, i));
+            into.Add(new ColliderTriangle(this, mesh, i, bothSides));
         }
     }
 

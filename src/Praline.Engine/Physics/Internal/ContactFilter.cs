@@ -6,7 +6,7 @@ namespace Praline.Engine.Physics.Internal;
 
 /// <summary>
 /// Decides which shape pairs may touch: triggers never touch (their overlaps are queried after the
-/// step), the layer matrix must allow the pair, and mesh triangles work from both sides.
+/// step) and the layer matrix must allow the pair.
 /// </summary>
 /// <remarks>
 /// Runs on Jitter's worker threads during a step: it reads only values the world writes between
@@ -30,26 +30,23 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // Jitter keeps only contacts that push a body out through a triangle's front. A non-convex
-        // collider is meant to work from both sides, so a body behind the triangle keeps its contact
-        // (without the edge smoothing, which knows only the front).
-        if (shapeA is ColliderTriangle ta && IsBehind(ta, normal))
+        // A two-sided mesh is two sheets wound opposite ways. A body deals only with the sheet that
+        // faces its centre: the other sheet's contacts would push it out through the wall, and
+        // Jitter's edge filter turns some of them into pushes along that sheet's face normal.
+        if ((shapeA is ColliderTriangle { TwoSided: true } ta && Faces(ta, shapeB) < 0f)
+            || (shapeB is ColliderTriangle { TwoSided: true } tb && Faces(tb, shapeA) < 0f))
         {
-            return true;
-        }
-
-        if (shapeB is ColliderTriangle tb && IsBehind(tb, -normal))
-        {
-            return true;
+            return false;
         }
 
         return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 
-    /// <summary>True when the contact pushes the other shape out through the triangle's back.</summary>
-    private static bool IsBehind(ColliderTriangle triangle, JVector normalTowardOther)
+    /// <summary>Positive when the other shape's centre lies in front of the triangle.</summary>
+    private static float Faces(ColliderTriangle triangle, RigidBodyShape other)
     {
-        var n = JVector.Transform(triangle.LocalNormal, triangle.RigidBody.Orientation);
-        return JVector.Dot(n, normalTowardOther) < 0f;
+        var front = JVector.Transform(triangle.Mesh.Indices[triangle.Index].Normal, triangle.RigidBody.Orientation);
+        triangle.GetWorldVertices(out var a, out _, out _);
+        return JVector.Dot(other.WorldBoundingBox.Center - a, front);
     }
 }
