@@ -1,4 +1,5 @@
 using Praline.Engine.Core;
+using Praline.Engine.Rendering;
 
 namespace Praline.Engine.UI;
 
@@ -7,6 +8,9 @@ namespace Praline.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
+    /// <summary>The picture drawn in the rectangle, tinted by <see cref="Graphic.color"/>; none draws the plain colour. Shared by clones.</summary>
+    public Sprite? sprite;
+
     /// <summary>Whether the whole rectangle is drawn or only its filled part.</summary>
     public ImageType type = ImageType.Simple;
 

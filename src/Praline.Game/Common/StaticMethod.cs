@@ -3,6 +3,7 @@ using System.Numerics;
 using Praline.Engine.Animation;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Rendering;
 using Praline.Engine.UI;
 using Praline.Game.UI;
 
@@ -218,6 +219,20 @@ public static partial class StaticMethod
 
     /// <summary>A new list with the entries in shuffled order; the input is not changed.</summary>
     public static List<int> MixUpIntList(List<int> preliminaryList) => [.. Shuffled(preliminaryList)];
+
+    /// <summary>
+    /// A new 24-bit RGB texture holding what <paramref name="rTex"/> shows. <paramref name="rTex"/> is
+    /// left as the active render target. The caller owns the texture.
+    /// </summary>
+    public static Texture2D ToTexture2D(RenderTexture rTex)
+    {
+        ArgumentNullException.ThrowIfNull(rTex);
+        var texture = new Texture2D(rTex.width, rTex.height, TextureFormat.RGB24, mipChain: false);
+        RenderTexture.active = rTex;
+        texture.ReadPixels(new PixelRect(0, 0, rTex.width, rTex.height), 0, 0);
+        texture.Apply();
+        return texture;
+    }
 
     /// <summary>True when the two differ by strictly less than <paramref name="min"/>.</summary>
     public static bool Similar(float f1, float f2, float min) => MathF.Abs(f1 - f2) < min;

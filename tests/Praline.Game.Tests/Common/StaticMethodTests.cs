@@ -3,6 +3,7 @@ using Praline.Engine.Animation;
 using Praline.Engine.Core;
 using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Rendering;
 using Praline.Engine.UI;
 using Praline.Game.Common;
 using Praline.Game.Tests.UI;
@@ -102,6 +103,23 @@ public class StaticMethodTests
         Assert.Equal(new Vector2(9f, 2f), StaticMethod.ModifiedX(new Vector2(1f, 2f), 9f));
         Assert.Equal(new Vector3(1f, 2f, 9f), StaticMethod.ModifiedZ(new Vector3(1f, 2f, 3f), 9f));
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.5f), StaticMethod.ModifiedAlpha(new Color(0.1f, 0.2f, 0.3f, 1f), 0.5f));
+    }
+
+    [Fact]
+    public void ToTexture2D_RenderTarget_RgbCopyOfItsSizeAndTargetLeftActive()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(64, 32);
+        RenderTexture.active = null;
+
+        var texture = StaticMethod.ToTexture2D(target);
+
+        Assert.Equal((64, 32), (texture.width, texture.height));
+        Assert.Equal(TextureFormat.RGB24, texture.format);
+        Assert.False(texture.mipChain);
+        Assert.Same(target, RenderTexture.active);
+        Assert.Equal(1, texture.Version);
+        RenderTexture.active = null;
     }
 
     [Fact]
