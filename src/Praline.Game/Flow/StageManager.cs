@@ -1,0 +1,195 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Curves;
+using Praline.Engine.Diagnostics;
+using Praline.Game.Common;
+
+namespace Praline.Game.Flow;
+
+/// <summary>
+/// Owns the in-game part of a play-through: builds the stage pattern for the stored index and runs
+/// the in-game stages one after the other. Also holds the designer settings the props share.
+/// </summary>
+/// <remarks>
+/// Owns the current <see cref="PatternStage"/> through <see cref="stageEnvParent"/>: everything under
+/// that node goes when the next pattern is built.
+/// </remarks>
+public sealed partial class StageManager : Behaviour
+{
+    private static StageManager? _instance;
+
+    private readonly List<Node> allSceneObjects = [];
+
+    /// <summary>Container of the pattern stage and of what is spawned during play.</summary>
+    public Node? stageEnvParent;
+
+    /// <summary>Read by the bowl.</summary>
+    public Curve animCurv_moveBowlContent = new();
+
+    /// <summary>Read by the dipping object.</summary>
+    public Curve animCurv_moveDippingObject = new();
+
+    /// <summary>Read by the dipping object.</summary>
+    public Curve animCurv_dropDippingObject = new();
+
+    /// <summary>Layer mask of the dipping object (one layer).</summary>
+    public LayerMask dippingObjectLayerMask;
+
+    /// <summary>Layer mask of the stir stick (one layer).</summary>
+    public LayerMask stirStickLayerMask;
+
+    /// <summary>Layer mask of the bowl (one layer).</summary>
+    public LayerMask bowlLayerMask;
+
+    /// <summary>Layer mask of the topping shakers (one layer); the sprinkle input casts against it.</summary>
+    public LayerMask toppingBottleMask;
+
+    /// <summary>Layer mask of the bottom layer (one layer).</summary>
+    public LayerMask bottomLayerMask;
+
+    /// <summary>Read by the bowl.</summary>
+    public Vector2 waterSizeMinMax;
+
+    /// <summary>Read by the bowl.</summary>
+    public Vector2 waterSurfaceHeightRange;
+
+    /// <summary>Held seconds between two poured pieces.</summary>
+    public float puttingInDelay;
+
+    /// <summary>The stage patterns, chosen by the stored stage index.</summary>
+    public PatternPlan[] patternPlans = [];
+
+    /// <summary>The pattern stage of the current play-through; null until the first <see cref="ConsistStage"/>.</summary>
+    public PatternStage? nowPatternStage;
+
+    /// <summary>The stages in the order they run; holds the <see cref="InGameStageName.Initialized"/> plan too.</summary>
+    public InGameStagePlan[] inGameStagePlans = [];
+
+    /// <summary>The single stage manager of the scene.</summary>
+    public static StageManager? Instance => SingleInstance.Get(ref _instance);
+
+    /// <summary>Every object named by any stage plan, once each, in first-seen order.</summary>
+    internal IReadOnlyList<Node> AllSceneObjects => allSceneObjects;
+
+    /// <summary>The first plan of <see cref="inGameStagePlans"/> for that stage, or null.</summary>
+    public InGameStagePlan? GetInGameStagePlan(InGameStageName inGameStageName)
+    {
+        foreach (var plan in inGameStagePlans)
+        {
+            if (plan is not null && plan.inGameStageName == inGameStageName)
+            {
+                return plan;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Shows exactly the objects of <paramref name="targetScenePlan"/> among those of all stage plans; null hides them all.</summary>
+    public void SetUIOnly(InGameStagePlan? targetScenePlan)
+    {
+        var shown = targetScenePlan?.sceneObjects ?? [];
+        foreach (var obj in allSceneObjects)
+        {
+            StaticMethod.CustomSetActive(obj, StaticMethod.IsContain(shown, obj));
+        }
+    }
+
+    /// <summary>
+    /// Removes the previous pattern and what play left under <see cref="stageEnvParent"/>, and builds the
+    /// pattern of the stored stage index.
+    /// </summary>
+    public void ConsistStage()
+    {
+        if (nowPatternStage.Alive())
+        {
+            Destroy(nowPatternStage.Node);
+        }
+
+        if (stageEnvParent.Alive())
+        {
+            StaticMethod.DestroyAllChildren(stageEnvParent);
+        }
+
+        nowPatternStage = null;
+        if (GetInGameStagePlan(InGameStageName.Initialized) is null)
+        {
+            Log.Error("StageManager has no Initialized stage plan: the props of the new pattern are not initialised.");
+        }
+
+        if (patternPlans.Length == 0)
+        {
+            Log.Error("StageManager has no pattern plans: no stage pattern is built, the stages run without props.");
+            InitializeScreenForPattern(null);
+            return;
+        }
+
+        var index = PatternIndex(DataController.Instance?.StageIndex_Local ?? 0, patternPlans.Length);
+        var plan = patternPlans[index];
+        if (plan is null)
+        {
+            Log.Error($"Pattern plan {index} of StageManager is empty: no stage pattern is built, the stages run without props.");
+            InitializeScreenForPattern(null);
+            return;
+        }
+
+        var node = new Node("PatternStage");
+        var stage = node.AddComponent<PatternStage>();
+        stage.InitializePatternStage(plan);
+        node.SetParent(stageEnvParent, worldPositionStays: true);
+        nowPatternStage = stage;
+        stage.SetStagePatternStatus(InGameStageName.Initialized);
+
+        InitializeScreenForPattern(stage);
+    }
+
+    // The capture set-up off, the guide picture of the new treat, a fresh progress bar.
+    private static void InitializeScreenForPattern(PatternStage? stage)
+    {
+        var ui = UIManager.Instance;
+        if (ui is null)
+        {
+            return;
+        }
+
+        ui.InitializeObjCapture();
+        ui.RefreshGuideRawImg(CapturedTexture(stage));
+        InitializeProgressBar();
+    }
+
+    /// <summary>
+    /// The pattern for a stored index: its remainder by <paramref name="count"/>, taken non-negative so a
+    /// negative index (which the game never writes) still picks a pattern, with an error line.
+    /// </summary>
+    internal static int PatternIndex(int storedIndex, int count)
+    {
+        var i = storedIndex % count;
+        if (storedIndex < 0)
+        {
+            i = (i + count) % count;
+            Log.Error($"The stored stage index {storedIndex} is negative; pattern {i} is used.");
+        }
+
+        return i;
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        foreach (var plan in inGameStagePlans)
+        {
+            if (plan?.sceneObjects is null)
+            {
+                continue;
+            }
+
+            foreach (var obj in plan.sceneObjects)
+            {
+                if (!allSceneObjects.Contains(obj))
+                {
+                    allSceneObjects.Add(obj);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Praline.Engine.Loop;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Timing;
+using Praline.Game.Flow;
+
+namespace Praline.Game.Tests.Flow;
+
+public sealed class CameraViewTests
+{
+    public static TheoryData<int, int, float> Screens => new()
+    {
+        { 720, 1280, 46.2f },
+        { 1080, 2340, 55.0f },
+        { 1000, 1000, 27.0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Awake_ScreenShape_KeepsTwentySevenDegreesAcrossTheWidth(int width, int height, float expectedVertical)
+    {
+        using var host = new HeadlessHost(width, height);
+        var world = FlowWorld.Build();
+
+        var vertical = world.Camera.fieldOfView;
+        Assert.Equal(expectedVertical, vertical, 1);
+        var aspect = (float)width / height;
+        var horizontal = 2f * MathF.Atan(MathF.Tan(vertical * Mathx.Deg2Rad * 0.5f) * aspect) * Mathx.Rad2Deg;
+        Assert.Equal(27f, horizontal, 3);
+        Assert.Equal(300, Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void CalcVertivalFOV_LandscapeFourToThree_IsNarrowerThanTheHorizontal()
+    {
+        var vertical = GameProgressManager.CalcVertivalFOV(27f, 4f / 3f);
+
+        Assert.InRange(vertical, 20f, 21f);
+    }
+
+    [Fact]
+    public void FollowCamera_OutsideTheInGameScene_CoversThePartOfTheWayTheRateGives()
+    {
+        using var host = new HeadlessHost(720, 1280, 0.1f);
+        var world = FlowWorld.Build();
+        var plan = world.Plan(SceneName.Initiallize);
+        world.Zone.Position = new Vector3(10f, 0f, 0f);
+        plan.cameraTr!.Position = new Vector3(0f, 20f, 0f);
+        plan.cameraTr.LocalRotation = Mathx.Euler(30f, 0f, 0f);
+        var from = world.Camera.Node.Position;
+
+        host.Step();
+
+        // 0.1 s at rate 3: 30 % of the way, for the position and for the rotation.
+        var target = new Vector3(10f, 20f, 0f);
+        var expected = from + (0.3f * (target - from));
+        Assert.True(Vector3.Distance(expected, world.Camera.Node.Position) < 1e-4f);
+        Assert.InRange(Mathx.Angle(Quaternion.Identity, world.Camera.Node.LocalRotation), 8.9f, 9.1f);
+    }
+
+    [Fact]
+    public void FollowCamera_PlanWithoutAnchor_LeavesTheCameraWhereItIs()
+    {
+        using var host = new HeadlessHost(720, 1280, 0.1f);
+        var world = FlowWorld.Build();
+        world.Plan(SceneName.Initiallize).cameraTr = null;
+        var from = world.Camera.Node.Position;
+
+        host.Step(5);
+
+        Assert.Equal(from, world.Camera.Node.Position);
+    }
+}

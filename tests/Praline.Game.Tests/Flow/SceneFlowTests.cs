@@ -1,0 +1,174 @@
+using System.Numerics;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Loop;
+using Praline.Game.Flow;
+
+namespace Praline.Game.Tests.Flow;
+
+public sealed class SceneFlowTests : IDisposable
+{
+    // A quarter second a frame: each 1.5 s fade takes 7 frames (it ends once more than 1.5 s passed).
+    private readonly HeadlessHost host = new(720, 1280, 0.25f);
+    private readonly TempSettings settings = new();
+
+    public void Dispose()
+    {
+        settings.Dispose();
+        host.Dispose();
+    }
+
+    private static readonly Vector2 Finger = new(360f, 640f);
+
+    private IReadOnlyList<string> Info => host.Log.Messages(LogLevel.Info);
+
+    private int Entries(string sceneLine) => Info.Count(m => m == sceneLine);
+
+    private void Press()
+    {
+        host.Input.Tap(Finger, 1);
+        host.Step();
+    }
+
+    // Frame 1 starts the start scene; its two fades end in frame 13, where presses begin to count.
+    private const int StartSceneReadyFrame = 13;
+
+    [Fact]
+    public void StartScene_PressesDuringEitherFade_AreIgnored()
+    {
+        var world = FlowWorld.Build();
+        for (var frame = 1; frame < StartSceneReadyFrame; frame++)
+        {
+            if (frame % 2 == 1)
+            {
+                host.Input.Tap(Finger, 1);
+            }
+
+            host.Step();
+        }
+
+        host.Step(2);
+        Assert.Equal(SceneName.Initiallize, world.Progress.NowSceneName);
+        Assert.Equal(["Initiallize에 들어왔습니다."], Info);
+
+        Press();
+        Assert.Equal(SceneName.InGame, world.Progress.NowSceneName);
+        Assert.Equal(1, Entries("InGame에 들어왔습니다."));
+    }
+
+    [Fact]
+    public void StartScene_PressInTheFrameTheFadeEnds_StartsTheInGameScene()
+    {
+        var world = FlowWorld.Build();
+        host.Step(StartSceneReadyFrame - 1);
+        Assert.Equal(SceneName.Initiallize, world.Progress.NowSceneName);
+
+        Press();
+        Assert.Equal(SceneName.InGame, world.Progress.NowSceneName);
+    }
+
+    [Fact]
+    public void MakeScene_CurrentPlan_DoesNothing()
+    {
+        var world = FlowWorld.Build();
+        host.Step(3);
+        var lines = host.Log.Entries.Count;
+        var previous = world.Progress.previousScenePlan;
+        var collections = GC.CollectionCount(GC.MaxGeneration);
+
+        world.Progress.MakeScene(world.Plan(SceneName.Initiallize));
+        world.Progress.MakeScene(SceneName.Initiallize);
+
+        Assert.Equal(collections, GC.CollectionCount(GC.MaxGeneration));
+        Assert.Equal(lines, host.Log.Entries.Count);
+        Assert.Same(previous, world.Progress.previousScenePlan);
+
+        world.Progress.MakeScene(SceneName.Clear);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > collections);
+        Assert.Same(world.Plan(SceneName.Initiallize), world.Progress.previousScenePlan);
+        Assert.Equal("Clear에 들어왔습니다.", Info[^1]);
+    }
+
+    [Fact]
+    public void MakeScene_MissingPlan_LogsAnErrorAndStays()
+    {
+        var world = FlowWorld.Build();
+        world.Progress.scenePlans = [world.Plan(SceneName.Initiallize), world.Plan(SceneName.Clear)];
+        host.Step(StartSceneReadyFrame);
+
+        Press();
+        host.Step(10);
+
+        Assert.Equal(SceneName.Initiallize, world.Progress.NowSceneName);
+        Assert.Contains(host.Log.Messages(LogLevel.Error), m => m.Contains("InGame", StringComparison.Ordinal));
+        Assert.Equal(0, Entries("InGame에 들어왔습니다."));
+    }
+
+    /// <summary>Plays from the start scene to the frame the clear message appears.</summary>
+    private void PlayToClear(FlowWorld world)
+    {
+        host.Step(StartSceneReadyFrame);
+        Press();
+        Assert.True(host.StepUntil(() => world.Progress.SceneEquals(SceneName.Clear), 20));
+    }
+
+    [Theory]
+    [InlineData(7, false)]  // 2.0 s after the message: not yet
+    [InlineData(8, true)]   // 2.25 s: the first press that counts
+    public void ClearScene_PressTwoSecondsAfterTheMessage_OnlyLaterPressesCount(int framesAfterMessage, bool restarts)
+    {
+        var world = FlowWorld.Build();
+        PlayToClear(world);
+        host.Step(framesAfterMessage - 1);
+        Press();
+        host.Step(7);
+
+        Assert.Equal(restarts ? 2 : 1, Entries("Initiallize에 들어왔습니다."));
+        Assert.Equal(restarts ? 1 : 0, world.Data.StageIndex_Local);
+    }
+
+    [Fact]
+    public void ClearScene_EachClear_GrowsTheStoredIndexByOne()
+    {
+        var world = FlowWorld.Build();
+        for (var round = 1; round <= 2; round++)
+        {
+            PlayToClear(world);
+            host.Step(8);
+            Press();
+            Assert.True(host.StepUntil(() => world.Progress.SceneEquals(SceneName.Initiallize), 20));
+            host.Step();
+            Assert.Equal(round, world.Data.StageIndex_Local);
+            Assert.Equal(round, settings.Store.GetInt("StageIndex_Local"));
+        }
+
+        Assert.Equal(["Initiallize", "InGame", "Clear", "Initiallize", "InGame", "Clear", "Initiallize"],
+            Info.Where(m => m.EndsWith("에 들어왔습니다.", StringComparison.Ordinal)).Select(m => m[..^"에 들어왔습니다.".Length]));
+    }
+
+    [Fact]
+    public void SetUIOnly_ObjectInTwoPlans_IsListedOnceAndShownInBoth()
+    {
+        var world = FlowWorld.Build(stages => stages.inGameStagePlans = FlowWorld.StagePlans(InGameStageName.Initialized, InGameStageName.Tearing));
+        var shared = world.SharedObject;
+
+        Assert.Equal([world.StartObject, shared, world.InGameObject, world.ClearObject], world.Progress.AllSceneObjects);
+
+        world.Progress.SetUIOnly(world.Plan(SceneName.Initiallize));
+        Assert.True(shared.ActiveSelf);
+        Assert.True(world.StartObject.ActiveSelf);
+        Assert.False(world.InGameObject.ActiveSelf);
+
+        // Outside the in-game scene the objects of the initial stage show, those of the others do not.
+        Assert.True(world.StagePlan(InGameStageName.Initialized).tutorialImg!.ActiveSelf);
+        Assert.False(world.StagePlan(InGameStageName.Tearing).tutorialImg!.ActiveSelf);
+
+        world.Progress.SetUIOnly(world.Plan(SceneName.Clear));
+        Assert.True(shared.ActiveSelf);
+        Assert.False(world.StartObject.ActiveSelf);
+
+        world.Progress.SetUIOnly(world.Plan(SceneName.InGame));
+        Assert.False(shared.ActiveSelf);
+        Assert.True(world.InGameObject.ActiveSelf);
+        Assert.True(world.StagePlan(InGameStageName.Initialized).tutorialImg!.ActiveSelf);
+    }
+}
