@@ -23,4 +23,31 @@ public static class KitchenMeshes
 
     /// <summary>A saucer-shaped soft shadow disc lying just above a surface.</summary>
     public static MeshData ShadowDisc(float radius) => Shapes.Disc(radius, 24);
+
+    /// <summary>
+    /// A tiled surface: square quads of <paramref name="tile"/> metres, each mapping its texture once,
+    /// in the x-z plane facing up (a counter top) or, turned, the x-y plane facing −z (a wall).
+    /// </summary>
+    public static MeshData Tiles(float x0, float x1, float a0, float a1, float tile, bool wall)
+    {
+        var m = new MeshData();
+        var n = wall ? new Vector3(0f, 0f, -1f) : Vector3.UnitY;
+        for (var x = x0; x < x1 - 1e-3f; x += tile)
+        {
+            for (var a = a0; a < a1 - 1e-3f; a += tile)
+            {
+                var xe = MathF.Min(x + tile, x1);
+                var ae = MathF.Min(a + tile, a1);
+                Vector3 P(float px, float pa) => wall ? new Vector3(px, pa, 0f) : new Vector3(px, 0f, pa);
+                var i0 = m.AddVertex(P(x, a), n, new Vector2(0f, 0f));
+                var i1 = m.AddVertex(P(xe, a), n, new Vector2((xe - x) / tile, 0f));
+                var i2 = m.AddVertex(P(x, ae), n, new Vector2(0f, (ae - a) / tile));
+                var i3 = m.AddVertex(P(xe, ae), n, new Vector2((xe - x) / tile, (ae - a) / tile));
+                Shapes.AddOriented(m, i0, i2, i1, n);
+                Shapes.AddOriented(m, i1, i2, i3, n);
+            }
+        }
+
+        return m;
+    }
 }

@@ -126,4 +126,32 @@ public static class UiArt
             return Color.White.WithAlpha(a * a * (3f - (2f * a)));
         });
     }
+
+    /// <summary>The game's mark: a glossy chocolate bonbon in a twisted golden wrapper.</summary>
+    public static PixelCanvas Bonbon(int size = 256)
+    {
+        var c = new PixelCanvas(size, size);
+        var k = size / 256f;
+        var cx = size * 0.5f;
+        var cy = size * 0.5f;
+        var wingL = Sdf.Polygon([new(cx - (70 * k), cy), new(cx - (124 * k), cy + (44 * k)), new(cx - (112 * k), cy), new(cx - (124 * k), cy - (44 * k))]);
+        var wingR = Sdf.Polygon([new(cx + (70 * k), cy), new(cx + (124 * k), cy + (44 * k)), new(cx + (112 * k), cy), new(cx + (124 * k), cy - (44 * k))]);
+        c.Outlined(Sdf.Union(wingL, wingR), Palette.UiGold, Palette.UiCoralDark, 4f * k);
+        c.Shape(p => Sdf.Circle(cx + (6 * k), cy - (8 * k), 80 * k)(p), Palette.Shadow.WithAlpha(0.3f), 6f * k);
+        c.Shape(Sdf.Circle(cx, cy, 78 * k), (x, y) => Color.Lerp(Palette.DarkChocolateMelted, Palette.MilkChocolate, Mathx.Clamp01((y - (cy - (80 * k))) / (160 * k))));
+        var swirl = new List<Vector2>();
+        for (var a = 0f; a < 2.6f * MathF.PI; a += 0.2f)
+        {
+            var r = (12 + (a * 7)) * k;
+            swirl.Add(new Vector2(cx + (MathF.Cos(a) * r), cy + (10 * k) + (MathF.Sin(a) * r * 0.6f)));
+        }
+
+        c.Shape(Sdf.Polyline(swirl, 5 * k), Palette.MilkChocolate.WithAlpha(0.9f));
+        c.Shape(Sdf.Ellipse(cx - (30 * k), cy + (42 * k), 26 * k, 12 * k), Color.White.WithAlpha(0.35f), 4f * k);
+        return c;
+    }
+
+    /// <summary>A vertical gradient between two colours (backgrounds).</summary>
+    public static PixelCanvas Gradient(Color bottom, Color top, int height = 64) =>
+        new PixelCanvas(4, height).Fill((x, y) => Color.Lerp(bottom, top, y / height));
 }
