@@ -134,7 +134,8 @@ internal static class GameRunner
         }
 
         var limit = options.Frames ?? (bot is null ? DefaultHeadlessFrames : int.MaxValue);
-        for (var i = 0; i < limit && !(bot?.Finished ?? false); i++)
+        var ran = 0;
+        for (; ran < limit && !(bot?.Finished ?? false); ran++)
         {
             bot?.BeforeFrame();
             if (bot?.Failed ?? false)
@@ -146,7 +147,7 @@ internal static class GameRunner
         }
 
         ScreenCapture.Clear();
-        Log.Info($"Headless run ended after {Engine.Timing.Time.frameCount} frames.");
+        Log.Info($"Headless run ended after {ran} frames.");
         return 0;
     }
 }

@@ -1,5 +1,6 @@
 using Praline.Engine.Core;
 using Praline.Engine.Meshes;
+using Praline.Engine.Physics;
 
 namespace Praline.Engine.Rendering;
 
@@ -34,8 +35,13 @@ public static class Primitives
         }
     }
 
-    /// <summary>A new node "Sphere" of diameter 1 with a mesh filter and a mesh renderer (add a collider as needed).</summary>
-    public static Node CreateSphere(Material? material = null) => Create("Sphere", SphereMesh, material);
+    /// <summary>A new node "Sphere" of diameter 1 with a mesh filter, a mesh renderer and a sphere collider of the same size.</summary>
+    public static Node CreateSphere(Material? material = null)
+    {
+        var node = Create("Sphere", SphereMesh, material);
+        node.AddComponent<SphereCollider>().radius = 0.5f;
+        return node;
+    }
 
     /// <summary>A new node "Cube" of edge 1 with a mesh filter and a mesh renderer.</summary>
     public static Node CreateCube(Material? material = null) => Create("Cube", CubeMesh, material);

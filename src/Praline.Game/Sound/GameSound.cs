@@ -8,8 +8,8 @@ namespace Praline.Game.Sound;
 /// to each prop and screen element it finds, which then listens to that element.
 /// </summary>
 /// <remarks>
-/// Put it in a scene with <see cref="AttachTo"/> (the app hands that to
-/// <see cref="SceneManager.SceneActivated"/>), or add it to a node like any component. Finding what
+/// The app calls <see cref="Install"/> once, so every scene gets one; <see cref="AttachTo"/> does it
+/// for one scene, or add it to a node like any component. Finding what
 /// to listen to is a scene search, so it runs a few times a second, not every frame.
 /// </remarks>
 public sealed partial class GameSound : Behaviour
@@ -24,6 +24,16 @@ public sealed partial class GameSound : Behaviour
 
     /// <summary>The sounds played.</summary>
     public SoundBank Bank { get; private set; } = null!;
+
+    /// <summary>
+    /// Gives the active scene and every scene activated from now on its sound. Call it once the
+    /// engine has been set up (an engine reset forgets the subscription).
+    /// </summary>
+    public static void Install()
+    {
+        SceneManager.SceneActivated += scene => AttachTo(scene);
+        AttachTo(SceneManager.ActiveScene);
+    }
 
     /// <summary>Adds a <see cref="GameSound"/> node to <paramref name="scene"/> unless it has one; returns the one it has.</summary>
     public static GameSound AttachTo(Scene scene)

@@ -44,6 +44,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <summary>Drawn on the screen after every camera, in order (the UI registers its pass here).</summary>
     public List<Action<Scene>> OverlayPasses { get; } = [];
 
+    /// <summary>Raised when the frame is fully drawn, before it is shown: the screen can be read back now.</summary>
+    public event Action? FrameDrawn;
+
     /// <summary>Draws the frame time and rate in a corner.</summary>
     public bool ShowFps { get; set; }
 
@@ -119,6 +122,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
 
         TakeRequestedScreenshots();
+        FrameDrawn?.Invoke();
         EndDrawing();
     }
 

@@ -97,6 +97,10 @@ public sealed class BowlTests : IDisposable
             var at = new Vector3(Rng.Range(-0.15f, 0.15f), 0.5f, Rng.Range(-0.15f, 0.15f));
             var piece = PhysicsFixtures.Box(at, size: 0.08f, name: $"piece{i}");
             piece.Node.Rotation = Rng.Rotation;
+
+            // Small pieces must not travel more than about a third of their size in a step, or they
+            // can reach through the bowl's thin wall before a contact stops them.
+            piece.maxLinearVelocity = 1.5f;
             pieces.Add(piece);
             if (i % 2 == 1)
             {

@@ -112,4 +112,14 @@ public sealed class MaterialTests : IDisposable
         EngineObject.DestroyImmediate(r.Node);
         Assert.DoesNotContain(r, world.Renderers);
     }
+
+    [Fact]
+    public void CreateSphere_HasMeshRendererAndMatchingCollider()
+    {
+        var node = Primitives.CreateSphere();
+        var r = node.GetComponent<MeshRenderer>()!;
+        Assert.Equal(0.5f, r.bounds.Extents.X, 3);
+        Assert.Equal(0.5f, node.GetComponent<Praline.Engine.Physics.SphereCollider>()!.radius);
+        Assert.NotNull(r.sharedMaterial);
+    }
 }

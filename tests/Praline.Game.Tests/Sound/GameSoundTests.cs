@@ -29,6 +29,19 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
+    public void Install_EveryActivatedSceneGetsItsSound()
+    {
+        GameSound.Install();
+        Assert.NotNull(HeadlessHost.Scene.FindFirst<GameSound>());
+
+        SceneManager.Register("Next", _ => new Node("prop"));
+        Assert.True(host.LoadAndActivate("Next"));
+
+        Assert.NotNull(HeadlessHost.Scene.FindFirst<GameSound>());
+        Assert.NotNull(HeadlessHost.Scene.FindFirst<SoundMute>());
+    }
+
+    [Fact]
     public void Buttons_PressedBeforeAndAfterTheSoundArrived_PopOncePerPress()
     {
         var early = new Node("next").AddComponent<Button>();

@@ -194,6 +194,21 @@ public class SorvelSurfaceLifecycleTests
     }
 
     [Fact]
+    public void DestroyNode_WithItsMeshHolder_UninitializesQuietly()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
+        host.Step();
+
+        Praline.Engine.Core.EngineObject.Destroy(surface.Node);
+        host.Step(2);
+
+        Assert.False(surface.IsInitialized);
+        Assert.Null(surface.GeneratedMesh);
+        Assert.Empty(host.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void SetResolution_SurfaceKeepsItsGridUntilItInitializesAgain()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Loop;
+using Praline.Engine.Rendering;
+
+namespace Praline.Engine.Tests.Rendering;
+
+/// <summary>Runs the real desktop app in a child process: its window, renderer and command line.</summary>
+public sealed class DesktopAppTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "praline-app-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // The app is built next to this test assembly's configuration: tests/X/bin/<cfg>/<tfm> -> src/Praline/bin/<cfg>/<tfm>.
+    private static string AppPath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = here.Name;
+        var cfg = here.Parent!.Name;
+        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var path = Path.Combine(root, "src", "Praline", "bin", cfg, tfm, "praline.dll");
+        Assert.True(File.Exists(path), $"the app is not built at {path}");
+        return path;
+    }
+
+    private (int Code, string Out, string Err) RunApp(Action<ProcessStartInfo>? setup, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppPath());
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(folder, "data"));
+        setup?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the app did not finish within two minutes");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [DisplayFact]
+    public void SelfTest_KnownCubeAppearsAtItsProjectedPixel_AndRenderTargetReadsUpright()
+    {
+        var shots = Path.Combine(folder, "shots");
+        var (code, output, error) = RunApp(null, "--self-test", "--screenshots", shots);
+        Assert.True(code == 0, $"exit {code}: {output} {error}");
+        Assert.Contains("self-test: ok", output);
+
+        // Check the picture independently of the app's own read-back: project the cube with the engine's camera maths.
+        var png = PngImage.Load(Directory.GetFiles(shots, "*exit.png").Single());
+        Assert.Equal((450, 800), (png.Width, png.Height));
+        Vector3 p;
+        using (var host = new HeadlessHost(450, 800))
+        {
+            var cam = new Node("cam") { Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+            p = cam.WorldToScreenPoint(new Vector3(2f, 1.5f, 0f));
+        }
+
+        var (x, yTop) = ((int)p.X, 799 - (int)p.Y);
+        var hit = png[x, yTop];
+        Assert.True(hit.R > 200 && hit.G < 50 && hit.B < 50, $"expected red at ({x}, {yTop}) from the top-left, got {hit}");
+        var mirrored = png[449 - x, yTop];
+        Assert.True(mirrored.R < 50, $"red at the x-mirrored pixel: {mirrored}");
+        var flipped = png[x, 799 - yTop];
+        Assert.True(flipped.R < 50, $"red at the y-mirrored pixel: {flipped}");
+    }
+
+    [DisplayFact]
+    public void Frames_RunsTheFirstSceneAndExitsCleanlyWithScreenshots()
+    {
+        // A relative screenshot folder is taken from the working directory.
+        Directory.CreateDirectory(folder);
+        var (code, output, error) = RunApp(psi => psi.WorkingDirectory = folder, "--frames", "5", "--screenshots", "shots", "--size", "300x500");
+        Assert.True(code == 0, $"exit {code}: {output} {error}");
+        var png = PngImage.Load(Directory.GetFiles(Path.Combine(folder, "shots"), "*exit.png").Single());
+        Assert.Equal((300, 500), (png.Width, png.Height));
+    }
+
+    [Fact]
+    public void NoDisplay_FailsWithOneLineInsteadOfCrashing()
+    {
+        var (code, _, error) = RunApp(psi => psi.Environment.Remove("DISPLAY"), "--frames", "2");
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Assert.Equal(3, code);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("display", error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("--size", "12x9000")]
+    [InlineData("--log-level", "loud")]
+    [InlineData("--autoplay", "-2")]
+    public void BadOption_FailsWithOneLine(string option, string value)
+    {
+        var (code, _, error) = RunApp(null, "--headless", "--frames", "1", option, value);
+        Assert.NotEqual(0, code);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Headless_RunsFramesWithoutAWindow()
+    {
+        var (code, output, error) = RunApp(psi => psi.Environment.Remove("DISPLAY"), "--headless", "--frames", "30", "--seed", "3");
+        Assert.True(code == 0, $"exit {code}: {output} {error}");
+        Assert.Contains("after 30 frames", output + error);
+    }
+}
