@@ -1,5 +1,6 @@
 using System.Collections;
 using Praline.Engine.Core;
+using Praline.Game.Props;
 
 namespace Praline.Game.Flow;
 
@@ -8,6 +9,12 @@ namespace Praline.Game.Flow;
 // Until then a pattern stage carries no props and every stage status leaves them alone.
 public partial class PatternStage
 {
+    public BottleInfo? bottleInfo;
+    public BowlInfo? bowlInfo;
+    public StirStick? stirStick;
+    public DippingObjectInfo? dippingObjectInfo;
+    public ToppingPlate? toppingPlate;
+
     /// <summary>The bare model of the treat, where the splash of the P key goes; null without props.</summary>
     internal Node? DippingModel => null;
 

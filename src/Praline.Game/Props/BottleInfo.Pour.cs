@@ -1,0 +1,80 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Deform;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics;
+
+namespace Praline.Game.Props;
+
+/// <summary>The tear-off top and the pouring of pieces.</summary>
+public sealed partial class BottleInfo
+{
+    /// <summary>Bends the open part for tearing fraction <paramref name="_perone"/>.</summary>
+    public void UpdateOpenPart(float _perone)
+    {
+        var bend = OpenPartBendDeformer;
+        if (bend is null)
+        {
+            return;
+        }
+
+        var angle = Mathx.Lerp(0f, angleMax, Mathx.Clamp01(_perone));
+        var c = gizmoPosCurve.Evaluate(_perone);
+        var gizmoX = Mathx.Lerp(0f, movePosX, Mathx.Clamp01(c));
+        bend.Angle = angle;
+        bend.GizmoPosition = new Vector3(gizmoX, 0f, 0f);
+    }
+
+    /// <summary>Detaches the open part, flings it away and destroys it two seconds later.</summary>
+    public void CastAwayOpenPart()
+    {
+        // A second call would fling an already falling (or destroyed) top again.
+        if (openPartCastAway || !openPart.Alive())
+        {
+            return;
+        }
+
+        openPartCastAway = true;
+        var part = openPart!;
+        var bend = part.GetComponent<BendDeformer>();
+        if (bend is not null)
+        {
+            bend.Enabled = false;
+        }
+
+        var host = part.GetComponent<Deformable>();
+        if (host is not null)
+        {
+            host.Enabled = false;
+        }
+
+        part.SetParent(null, true);
+        var rb = part.AddComponent<Rigidbody>();
+        rb.AddForce(new Vector3(10f, 1f, -1f), ForceMode.Impulse);
+        Destroy(part, 2f);
+    }
+
+    /// <summary>A uniformly random point of the spawn volume's world bounds (x, then y, then z).</summary>
+    public Vector3 GetRandomPointInCollider()
+    {
+        var b = solidObjectGizmoCollider!.bounds;
+        var x = Rng.Range(b.Min.X, b.Max.X);
+        var y = Rng.Range(b.Min.Y, b.Max.Y);
+        var z = Rng.Range(b.Min.Z, b.Max.Z);
+        return new Vector3(x, y, z);
+    }
+
+    /// <summary>Launches one piece from a random point of the spawn volume toward the bowl.</summary>
+    public void DropSolidObjectFromBottle()
+    {
+        if (!solidObjectFBX.Alive())
+        {
+            return;
+        }
+
+        var template = solidObjectFBX!;
+        var clone = Instantiate(template, template.Position, template.Rotation);
+        var piece = clone.AddComponent<SolidObject>();
+        piece.Drop(GetRandomPointInCollider());
+    }
+}

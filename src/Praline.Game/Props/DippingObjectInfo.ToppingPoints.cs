@@ -1,0 +1,86 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics;
+using Praline.Engine.Rendering;
+
+namespace Praline.Game.Props;
+
+/// <summary>The topping points spread over the coating.</summary>
+public sealed partial class DippingObjectInfo
+{
+    private const float SamplingRadius = 5f;
+
+    /// <summary>
+    /// Authoring: casts <see cref="toppingPointsSpawnCount"/> rays from random points of a sphere of
+    /// radius 5 around the coating toward its centre and puts a point where each ray first hits,
+    /// unless it hits an existing point.
+    /// </summary>
+    public void MakeToppingPoints()
+    {
+        // The bare model's trigger capsule would catch the rays before they reach the coating.
+        var bareCollider = dippingObject.Alive() ? dippingObject!.GetComponent<Collider>() : null;
+        if (bareCollider is not null)
+        {
+            bareCollider.Enabled = false;
+        }
+
+        for (var i = 0; i < toppingPointsSpawnCount; i++)
+        {
+            var c = dippingCoatingObject.Alive() ? dippingCoatingObject!.Position : Node.Position;
+            var a = Rng.Range(0f, 360f) * Mathx.Deg2Rad;
+            var b = Rng.Range(0f, 180f) * Mathx.Deg2Rad;
+            var o = c + (SamplingRadius * new Vector3(MathF.Sin(a) * MathF.Cos(b), MathF.Cos(a), MathF.Sin(a) * MathF.Sin(b)));
+            Log.Info(o.Y.ToString());
+
+            if (!Physics.Raycast(new Ray(o, c - o), out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers)
+                || hit.collider is null
+                || hit.collider.Node.GetComponent<ToppingPoint>() is not null)
+            {
+                continue;
+            }
+
+            var point = Primitives.CreateSphere();
+            if (point.GetComponent<Collider>() is null)
+            {
+                point.AddComponent<SphereCollider>();
+            }
+
+            point.AddComponent<ToppingPoint>();
+            point.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+            point.Name = "Point" + i;
+            point.Position = hit.point;
+            point.Rotation = Mathx.LookRotation(hit.point - c, Vector3.UnitY) * Mathx.Euler(90f, 0f, 0f);
+            point.SetParent(toppingPointsParent, true);
+        }
+
+        if (bareCollider is not null)
+        {
+            bareCollider.Enabled = true;
+        }
+    }
+
+    /// <summary>Authoring: destroys every active topping point under the root, last found first.</summary>
+    public void DeleteAllToppintPoints()
+    {
+        var points = Node.GetComponentsInChildren<ToppingPoint>(false);
+        for (var i = points.Count - 1; i >= 0; i--)
+        {
+            DestroyImmediate(points[i].Node);
+        }
+    }
+
+    /// <summary>Shows or hides the spheres of every active topping point; their colliders stay.</summary>
+    public void SetEnableAllToppingPointsMesh(bool b)
+    {
+        foreach (var point in Node.GetComponentsInChildren<ToppingPoint>(false))
+        {
+            var renderer = point.GetComponent<MeshRenderer>();
+            if (renderer is not null)
+            {
+                renderer.Enabled = b;
+            }
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Rendering;
+using Praline.Game.Common;
+using Praline.Game.Flow;
+
+namespace Praline.Game.Props;
+
+/// <summary>
+/// The treat: a bare model and its coating shell. Eases toward its status plan, tells whether it
+/// touches or is under the liquid, and carries the routines that move it between the stations.
+/// </summary>
+public sealed partial class DippingObjectInfo : Behaviour
+{
+    /// <summary>Whether the splash has been played for this object.</summary>
+    public bool isChocolateSplashParticlePlayed;
+
+    public float dippingObjectDippingDeltime;
+
+    /// <summary>Uniform local scale applied at set-up.</summary>
+    public float dippingObjectScaleFactor = 1f;
+
+    /// <summary>World height at which the drop onto the topping plate ends.</summary>
+    public float dippingObjectDropOffset;
+
+    /// <summary>Dipped upside down: half-turned before dipping and before taking out.</summary>
+    public bool isInverseDipping;
+
+    /// <summary>A picture of the finished treat.</summary>
+    public Texture2D? capturedTexture;
+
+    public Node? dippingObjectFBX;
+    public Node? dippingObjectCoatingFBX;
+    public ToppingStyleName toppingStyleName;
+
+    /// <summary>Number of rays cast when topping points are made.</summary>
+    public int toppingPointsSpawnCount;
+
+    public Node? toppingPointsParent;
+    public DippingObjectPlan? nowDippingObjectPlan;
+    public DippingObjectPlan[] dippingObjectPlans = [];
+
+    /// <summary>The bare model, a child of the root; made by <see cref="BakeDippingObject"/>.</summary>
+    public Node? dippingObject;
+
+    /// <summary>The coating shell, a child of the root; made by <see cref="BakeDippingObject"/>.</summary>
+    public Node? dippingCoatingObject;
+
+    /// <summary>Fully under the liquid: the coating's top is more than 0.1 below the surface node.</summary>
+    public bool IsDipped
+    {
+        get
+        {
+            var top = RendererBounds(dippingCoatingObject).Max.Y;
+            var s = SurfaceHeight();
+            Log.Info(top + "/" + s);
+            return top < s - 0.1f;
+        }
+    }
+
+    /// <summary>Touching the liquid: the bare model's bottom is at or below the surface node.</summary>
+    public bool IsCollidedWithWaterSurface
+    {
+        get
+        {
+            var bottom = RendererBounds(dippingObject).Min.Y;
+            var s = SurfaceHeight();
+            Log.Info(bottom + "/" + s);
+            return bottom <= s;
+        }
+    }
+
+    /// <summary>Centre of the bare model's world bounds.</summary>
+    public Vector3 MeshBoundsCenter => RendererBounds(dippingObject).Center;
+
+    public float BottomToCenterLength =>
+        dippingObject.Alive() ? dippingObject!.Position.Y - RendererBounds(dippingObject).Min.Y : 0f;
+
+    public float TopToCenterLength => RendererBounds(Node).Max.Y - Node.Position.Y;
+
+    public DippingObjectPlan? GetDippingObjectPlan(DippingObjectStatus status)
+    {
+        foreach (var plan in dippingObjectPlans)
+        {
+            if (plan is not null && plan.sceneName == status)
+            {
+                return plan;
+            }
+        }
+
+        return null;
+    }
+
+    public void SetDippingObjectStatus(DippingObjectStatus status)
+    {
+        var plan = GetDippingObjectPlan(status);
+        nowDippingObjectPlan = plan;
+        switch (status)
+        {
+            case DippingObjectStatus.AfterTakeOut:
+                dippingCoatingObject?.SetActive(true);
+                break;
+            case DippingObjectStatus.Initialized:
+                var sm = StageManager.Instance;
+                if (sm is not null)
+                {
+                    StaticMethod.SetLayerRecursively(Node, sm.dippingObjectLayerMask);
+                }
+
+                SetEnableAllToppingPointsMesh(false);
+                if (plan is not null && plan.properTr.Alive())
+                {
+                    Node.Position = plan.properTr!.Position;
+                    Node.LocalRotation = plan.properTr.LocalRotation;
+                }
+
+                dippingCoatingObject?.SetActive(false);
+                break;
+            default:
+                break;
+        }
+    }
+
+    public void InitializeDippingObject(DippingObjectPlan[] _dippingObjectPlans)
+    {
+        dippingObjectPlans = _dippingObjectPlans ?? [];
+        SetDippingObjectStatus(DippingObjectStatus.Initialized);
+        var f = dippingObjectScaleFactor;
+        Node.LocalScale = new Vector3(f, f, f);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var plan = nowDippingObjectPlan;
+        if (plan is null || !plan.properTr.Alive())
+        {
+            return;
+        }
+
+        var lp = Node.LocalPosition;
+        Node.LocalPosition = lp + ((plan.properTr!.Position - lp) * Mathx.Clamp01(plan.speed));
+    }
+
+    private static Bounds RendererBounds(Node? node)
+    {
+        var renderer = node.Alive() ? node!.GetComponent<MeshRenderer>() : null;
+        return renderer?.bounds ?? default;
+    }
+
+    private static float SurfaceHeight()
+    {
+        var surface = StageManager.Instance?.nowPatternStage?.bowlInfo?.waterSurface;
+        return surface.Alive() ? surface!.Node.Position.Y : 0f;
+    }
+}

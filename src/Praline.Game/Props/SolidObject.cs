@@ -1,0 +1,90 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics;
+using Praline.Game.Common;
+using Praline.Game.Flow;
+
+namespace Praline.Game.Props;
+
+/// <summary>
+/// A poured chocolate piece: launched toward the bowl, it lists itself in the bowl when it lands on
+/// the bowl's layer and unlists itself when it falls onto the bottom layer.
+/// </summary>
+public sealed class SolidObject : Behaviour
+{
+    public Rigidbody? rb;
+
+    /// <summary>True while the piece is listed as inside the bowl.</summary>
+    public bool isInsideContentBowl;
+
+    public float meltingPerone;
+
+    private StageManager? stageManager;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        stageManager = StageManager.Instance;
+        rb = Node.AddComponent<Rigidbody>();
+
+        // Launched at several metres per second, a small piece would pass through the vessel's thin wall.
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+    }
+
+    /// <summary>Activates the piece at <paramref name="initialPos"/> and throws it toward the bowl.</summary>
+    public void Drop(Vector3 initialPos)
+    {
+        var node = Node;
+        node.SetActive(true);
+        node.Position = initialPos;
+        ColliderFit.AddBox(node);
+
+        var bowl = stageManager?.nowPatternStage?.bowlInfo;
+        var bowlPos = bowl.Alive() ? bowl!.Node.Position : initialPos;
+        var toBowl = bowlPos - initialPos;
+        var dir = toBowl.LengthSquared() > 0f ? Vector3.Normalize(toBowl) : Vector3.Zero;
+
+        var r = Rng.Range(20f, 40f);
+        node.LocalRotation = Mathx.Euler(20f, 0f, -r);
+        var s = Rng.Range(6f, 10f);
+        var k = Rng.Range(-3f, 0f);
+        rb?.AddForce((dir * s) + new Vector3(0f, 1f, 0f) + new Vector3(k, 0f, 0f), ForceMode.Impulse);
+    }
+
+    /// <summary>Uniform local scale, set by the bowl while the piece melts.</summary>
+    public void UpdateSolidObjectScale(float targetScaleFactor) =>
+        Node.LocalScale = new Vector3(targetScaleFactor, targetScaleFactor, targetScaleFactor);
+
+    /// <inheritdoc />
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var sm = stageManager;
+        var bowl = sm?.nowPatternStage?.bowlInfo;
+        if (sm is null || !bowl.Alive() || collision.collider is null)
+        {
+            return;
+        }
+
+        var otherLayer = collision.collider.Node.Layer;
+        var node = Node;
+        if (otherLayer == StaticMethod.ToLayer(sm.bottomLayerMask))
+        {
+            if (bowl!.insideSolidObjects.Contains(this))
+            {
+                node.Layer = 0;
+                isInsideContentBowl = false;
+                node.SetParent(sm.stageEnvParent, true);
+                bowl.insideSolidObjects.Remove(this);
+            }
+        }
+        else if (otherLayer == StaticMethod.ToLayer(sm.bowlLayerMask) && !bowl!.insideSolidObjects.Contains(this))
+        {
+            // Only the piece's own layer: listed pieces then count as bowl for pieces landing on them.
+            node.Layer = otherLayer;
+            isInsideContentBowl = true;
+            node.SetParent(bowl.insideSolidObjectsParent, true);
+            bowl.insideSolidObjects.Add(this);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
+using Praline.Engine.Mathematics;
+using Praline.Game.Flow;
+
+namespace Praline.Game.Props;
+
+/// <summary>The topping plate: stands at the roll stage's zone, lines up the shakers and lists every topping emitted.</summary>
+public sealed class ToppingPlate : Behaviour
+{
+    /// <summary>Where the treat is shown while the player sprinkles.</summary>
+    public Node? dippingObjectDisplayZone;
+
+    /// <summary>The shelf the shakers stand on.</summary>
+    public Node? toppingBottlePlate;
+
+    public List<ToppingBottleInfo> nowToppingBottleInfos = [];
+
+    /// <summary>Every topping emitted for this plate, in order; nothing removes entries.</summary>
+    public List<ToppingInfo> nowToppingInfos = [];
+
+    /// <summary>Moves to the roll stage's zone and lines up clones of <paramref name="toppingBottleInfos"/> 2 units apart on the shelf.</summary>
+    public void InitializeToppingPlate(ToppingBottleInfo[] toppingBottleInfos)
+    {
+        var zone = StageManager.Instance?.GetInGameStagePlan(InGameStageName.ToppingRoll)?.properZoneTr;
+        var z = zone.Alive() ? zone!.Position : Node.Position;
+        Log.Info("여기체그" + z);
+        Node.Position = z;
+
+        if (toppingBottleInfos is null || !toppingBottlePlate.Alive())
+        {
+            return;
+        }
+
+        var n = toppingBottleInfos.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var template = toppingBottleInfos[i];
+            if (!template.Alive())
+            {
+                continue;
+            }
+
+            var shaker = Instantiate(template!, toppingBottlePlate);
+            var offset = n == 1 ? 0f : Mathx.Lerp(-(n - 1), n - 1, i / (float)(n - 1));
+            var p = toppingBottlePlate!.Position;
+            shaker.InitializeToppingBottleInfo(new Vector3(p.X + offset, p.Y + 0.6f, p.Z));
+            nowToppingBottleInfos.Add(shaker);
+        }
+    }
+}
