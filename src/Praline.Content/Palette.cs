@@ -60,7 +60,7 @@ public static class Palette
     public static readonly Color ScaleBody = Hex("#F2F0EA");
     public static readonly Color ScaleAccent = Hex("#FF7A59");
     public static readonly Color StickWood = Hex("#E3B57A");
-    public static readonly Color Tray = Hex("#FFFFFF");
+    public static readonly Color Tray = Hex("#F3E3CF");
     public static readonly Color TrayRim = Hex("#E7D9C6");
 
     // UI

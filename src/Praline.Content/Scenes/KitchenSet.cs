@@ -16,7 +16,7 @@ public static class KitchenSet
 {
     private const float CounterStart = -16f;
     private const float CounterEnd = 40f;
-    private const float CounterFront = -9f;
+    private const float CounterFront = -34f;
     private const float CounterBack = 10f;
 
     /// <summary>The main camera (it starts at the start screen's framing).</summary>

@@ -12,7 +12,7 @@ namespace Praline.Content.Scenes;
 /// </summary>
 public static class LoadingSceneBuilder
 {
-    public const string SceneName = "LoadingScene";
+    public const string Name = "LoadingScene";
 
     private static readonly Vector2 BarSize = new(480f, 34f);
     private const float BarY = 300f;
