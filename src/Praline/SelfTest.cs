@@ -51,7 +51,7 @@ internal static class SelfTest
     public static int Run(AppOptions options)
     {
         SceneManager.Register(SceneName, Build);
-        using var window = new DesktopWindow(options with { Frames = FramesBeforeCheck + 2 });
+        using var window = new DesktopWindow(options with { Frames = FramesBeforeCheck + 2 }, withSound: false);
         string? failure = null;
         var checkedFrame = false;
         window.Renderer.FrameDrawn += () =>
@@ -118,6 +118,16 @@ internal static class SelfTest
         if (!IsColour(top, 0, 1, 0) || !IsColour(bottom, 0, 0, 1))
         {
             return $"the render target reads back wrong: top {top}, bottom {bottom} (expected green above blue)";
+        }
+
+        // Text: a system TrueType font, when the machine has one, loads with the glyphs asked for.
+        if (Fonts.LatinPath is not null)
+        {
+            var font = Fonts.Get(24, "Praline 123");
+            if (!Fonts.IsTrueType(24) || font.GlyphCount < 95)
+            {
+                return $"the font '{Fonts.LatinPath}' did not load ({font.GlyphCount} glyphs)";
+            }
         }
 
         return null;

@@ -206,6 +206,7 @@ public sealed partial class Node
         dirty = true;
         inverseDirty = true;
         TransformVersion++;
+        Watcher?.NodeChanged(this);
         foreach (var child in children)
         {
             child.MarkDirty();

@@ -55,12 +55,16 @@ public sealed partial class Node : EngineObject
             {
                 layer = value;
                 LayerVersion++;
+                Watcher?.NodeChanged(this);
             }
         }
     }
 
     /// <summary>Bumped whenever <see cref="Layer"/> changes, so systems can notice.</summary>
     public int LayerVersion { get; private set; }
+
+    /// <summary>The system told of this node's moves and layer changes (the physics world of its colliders), if any.</summary>
+    internal INodeWatcher? Watcher { get; set; }
 
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf => activeSelf;

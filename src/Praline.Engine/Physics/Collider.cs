@@ -70,6 +70,7 @@ public abstract partial class Collider : Behaviour
     internal bool ShapeDirty = true;
     internal bool Pending;
     internal bool Driving;
+    internal int SyncStamp;
     internal List<Pair> Pairs { get; } = [];
 
     /// <summary>The point of the collider's solid nearest to <paramref name="position"/>; the position itself when it lies inside.</summary>

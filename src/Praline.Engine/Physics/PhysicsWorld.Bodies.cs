@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.useGravity;
 
         // A body turned kinematic keeps Jitter's velocity; the next step replaces it with the drive toward its node.
-        rb.Driving = rb.isKinematic;
+        SetDriving(rb, rb.isKinematic);
         body.SetActivationState(true);
     }
 
@@ -29,6 +29,33 @@ public sealed partial class PhysicsWorld
 
         var dt = stepLength;
         body.Damping = (1f - (1f / (1f + (rb.drag * dt))), 1f - (1f / (1f + (rb.angularDrag * dt))));
+    }
+
+    /// <summary>Notes that the body's mass, centre of mass or shape changed; it is weighed again before the next step or query.</summary>
+    private void Reweigh(Rigidbody rb)
+    {
+        rb.MassDirty = true;
+        if (!rb.InReweigh)
+        {
+            rb.InReweigh = true;
+            reweigh.Add(rb);
+        }
+    }
+
+    /// <summary>Weighs every body noted since the last time.</summary>
+    private void ReweighAll()
+    {
+        for (var i = 0; i < reweigh.Count; i++)
+        {
+            var rb = reweigh[i];
+            rb.InReweigh = false;
+            if (rb.MassDirty && rb.Jitter is not null)
+            {
+                UpdateMass(rb);
+            }
+        }
+
+        reweigh.Clear();
     }
 
     private void SyncBody(Rigidbody rb)
@@ -50,7 +77,7 @@ public sealed partial class PhysicsWorld
         body.Tag = rb;
         rb.Jitter = body;
         rb.World = this;
-        rb.MassDirty = true;
+        Reweigh(rb);
         bodies.Add(rb);
 
         var node = rb.Node;
@@ -60,8 +87,8 @@ public sealed partial class PhysicsWorld
         rb.SeenTransformVersion = node.TransformVersion;
         body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         ApplyDamping(rb);
+        Watch(node);
         ApplyMotionType(rb);
-        rb.Driving = false;
         rb.TakePending(out var v, out var w);
         if (!rb.isKinematic)
         {
@@ -101,7 +128,7 @@ public sealed partial class PhysicsWorld
         world.Remove(body);
         rb.Jitter = null;
         rb.World = null;
-        rb.WasActive = false;
+        Unwatch(rb.Node);
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
         {
             c.Carrier = rb.Jitter;
             rb.Colliders.Add(c);
-            rb.MassDirty = true;
+            Reweigh(rb);
         }
         else
         {
@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.SeenTransformVersion = node.TransformVersion;
+        Watch(node);
         c.Shapes.Clear();
         c.BuildShapes(c.Shapes, frame);
         c.ShapeDirty = false;
@@ -129,7 +130,7 @@ public sealed partial class PhysicsWorld
             }
 
             rb.Colliders.Remove(c);
-            rb.MassDirty = true;
+            Reweigh(rb);
         }
         else if (carrier is not null)
         {
@@ -161,6 +162,7 @@ public sealed partial class PhysicsWorld
         c.Carrier = null;
         c.ShapeDirty = true;
         c.Driving = false;
+        Unwatch(c.Node);
     }
 
     /// <summary>After shapes changed in place: refresh their bounds and mass, and wake the carrier.</summary>
@@ -169,7 +171,7 @@ public sealed partial class PhysicsWorld
         var carrier = c.Carrier!;
         if (c.Body is { } rb)
         {
-            rb.MassDirty = true;
+            Reweigh(rb);
         }
 
         foreach (var s in c.Shapes)

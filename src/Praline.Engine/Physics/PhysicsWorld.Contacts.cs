@@ -22,14 +22,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindContacts()
     {
-        foreach (var rb in bodies)
+        foreach (var rb in polled)
         {
             var body = rb.Jitter!;
-            if (rb.isKinematic || (!body.IsActive && !rb.WasActive))
-            {
-                continue;
-            }
-
             foreach (var arbiter in body.Contacts)
             {
                 var a = OwnerOf(arbiter.Body1, arbiter);

@@ -11,76 +11,70 @@ public sealed partial class PhysicsWorld
     private const float TeleportAngle = MathF.PI / 2f;
 
     /// <summary>
-    /// Brings the world up to the nodes: kinematic bodies and moving colliders are driven toward their
-    /// node's pose by velocity (or placed, for a jump, or when <paramref name="dt"/> is 0); dynamic
-    /// bodies whose node was moved by hand are placed there. Also picks up layer and scale changes.
+    /// Brings the world up to the nodes that changed since the last sync (the nodes tell this world
+    /// when they move or change layer) and to the bodies still being driven: kinematic bodies and
+    /// moving colliders are driven toward their node's pose by velocity (or placed, for a jump, or
+    /// when <paramref name="dt"/> is 0); dynamic bodies whose node was moved by hand are placed there.
+    /// Layer and scale changes are picked up too.
     /// </summary>
     private void SyncPoses(float dt)
     {
-        foreach (var rb in bodies)
-        {
-            var body = rb.Jitter!;
-            var node = rb.Node;
-            var version = node.TransformVersion;
-            if (version != rb.SeenTransformVersion || rb.Driving)
-            {
-                var rotation = node.Rotation;
-                var target = node.Position + Vector3.Transform(rb.ActiveCenterOfMass, rotation);
-                rb.SeenTransformVersion = node.TransformVersion;
-                if (rb.isKinematic)
-                {
-                    rb.Driving = Drive(body, target, rotation, dt);
-                }
-                else if (!SamePose(body, target, rotation))
-                {
-                    body.Position = target;
-                    body.Orientation = rotation;
-                }
-            }
-
-            rb.VelocityBeforeStep = body.Velocity;
-        }
-
+        syncStamp++;
+        (moved, movedWork) = (movedWork, moved);
+        movedSet.Clear();
         var changed = false;
-        foreach (var c in colliders)
+        foreach (var node in movedWork)
         {
-            var node = c.Node;
-            if (node.LayerVersion != c.SeenLayerVersion)
-            {
-                c.SeenLayerVersion = node.LayerVersion;
-                if (c.CachedLayer != node.Layer)
-                {
-                    c.CachedLayer = node.Layer;
-                    ResetContacts(c.Carrier!);
-                }
-            }
-
-            if (node.TransformVersion == c.SeenTransformVersion && !c.Driving)
+            if (node.IsDestroyed)
             {
                 continue;
             }
 
-            if (!ReferenceEquals(node.Parent, c.SeenParent))
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                c.SeenParent = node.Parent;
-                if (!ReferenceEquals(c.FindBody(), c.Body))
+                switch (components[i])
                 {
-                    Request(c);
-                    changed = true;
-                    continue;
+                    case Rigidbody rb when ReferenceEquals(rb.World, this):
+                        SyncBodyPose(rb, dt);
+                        break;
+                    case Collider c when ReferenceEquals(c.World, this):
+                        changed |= SyncColliderPose(c, dt);
+                        break;
                 }
             }
+        }
 
-            if (c.Body is null)
+        movedWork.Clear();
+
+        for (var i = drivenBodies.Count - 1; i >= 0; i--)
+        {
+            var rb = drivenBodies[i];
+            if (rb.Driving && rb.SyncStamp != syncStamp && ReferenceEquals(rb.World, this))
             {
-                SyncLoose(c, dt);
-            }
-            else
-            {
-                SyncAttached(c);
+                SyncBodyPose(rb, dt);
             }
 
-            c.SeenTransformVersion = node.TransformVersion;
+            if (!rb.Driving || !ReferenceEquals(rb.World, this))
+            {
+                rb.Driving = false;
+                drivenBodies.RemoveAt(i);
+            }
+        }
+
+        for (var i = drivenColliders.Count - 1; i >= 0; i--)
+        {
+            var c = drivenColliders[i];
+            if (c.Driving && c.SyncStamp != syncStamp && ReferenceEquals(c.World, this))
+            {
+                changed |= SyncColliderPose(c, dt);
+            }
+
+            if (!c.Driving || !ReferenceEquals(c.World, this))
+            {
+                c.Driving = false;
+                drivenColliders.RemoveAt(i);
+            }
         }
 
         if (changed || pending.Count > 0)
@@ -88,13 +82,140 @@ public sealed partial class PhysicsWorld
             Flush();
         }
 
-        foreach (var rb in bodies)
+        ReweighAll();
+        foreach (var rb in awake)
         {
-            if (rb.MassDirty)
+            if (rb.Jitter is { } body && !rb.isKinematic)
             {
-                UpdateMass(rb);
+                rb.VelocityBeforeStep = body.Velocity;
             }
         }
+    }
+
+    private void SyncBodyPose(Rigidbody rb, float dt)
+    {
+        rb.SyncStamp = syncStamp;
+        var body = rb.Jitter!;
+        var node = rb.Node;
+        if (node.TransformVersion == rb.SeenTransformVersion && !rb.Driving)
+        {
+            return;
+        }
+
+        var rotation = node.Rotation;
+        var target = node.Position + Vector3.Transform(rb.ActiveCenterOfMass, rotation);
+        rb.SeenTransformVersion = node.TransformVersion;
+        if (rb.isKinematic)
+        {
+            SetDriving(rb, Drive(body, target, rotation, dt));
+            rb.VelocityBeforeStep = body.Velocity;
+        }
+        else if (!SamePose(body, target, rotation))
+        {
+            body.Position = target;
+            body.Orientation = rotation;
+        }
+    }
+
+    /// <summary>Picks up a collider node's layer, pose and scale; true when the collider must find its body again.</summary>
+    private bool SyncColliderPose(Collider c, float dt)
+    {
+        c.SyncStamp = syncStamp;
+        var node = c.Node;
+        if (node.LayerVersion != c.SeenLayerVersion)
+        {
+            c.SeenLayerVersion = node.LayerVersion;
+            if (c.CachedLayer != node.Layer)
+            {
+                c.CachedLayer = node.Layer;
+                ResetContacts(c.Carrier!);
+            }
+        }
+
+        if (node.TransformVersion == c.SeenTransformVersion && !c.Driving)
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(node.Parent, c.SeenParent))
+        {
+            c.SeenParent = node.Parent;
+            if (!ReferenceEquals(c.FindBody(), c.Body))
+            {
+                _ = node.LocalToWorld;
+                Request(c);
+                return true;
+            }
+        }
+
+        if (c.Body is null)
+        {
+            SyncLoose(c, dt);
+        }
+        else
+        {
+            SyncAttached(c);
+        }
+
+        c.SeenTransformVersion = node.TransformVersion;
+        return false;
+    }
+
+    private void SetDriving(Rigidbody rb, bool driving)
+    {
+        if (driving && !rb.Driving)
+        {
+            drivenBodies.Add(rb);
+        }
+
+        rb.Driving = driving;
+    }
+
+    private void SetDriving(Collider c, bool driving)
+    {
+        if (driving && !c.Driving)
+        {
+            drivenColliders.Add(c);
+        }
+
+        c.Driving = driving;
+    }
+
+    /// <inheritdoc />
+    void INodeWatcher.NodeChanged(Node node)
+    {
+        if (!writingBack && movedSet.Add(node))
+        {
+            moved.Add(node);
+        }
+    }
+
+    /// <summary>Watches the node of a body or collider that joins the world.</summary>
+    private void Watch(Node node) => node.Watcher = this;
+
+    /// <summary>Stops watching a node once none of its bodies and colliders is in this world.</summary>
+    private void Unwatch(Node node)
+    {
+        if (!ReferenceEquals(node.Watcher, this))
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody { World: var w } && ReferenceEquals(w, this))
+            {
+                return;
+            }
+
+            if (components[i] is Collider { World: var cw } && ReferenceEquals(cw, this))
+            {
+                return;
+            }
+        }
+
+        node.Watcher = null;
     }
 
     /// <summary>A collider without a body: follows its node, resized when the node's scale changes.</summary>
@@ -135,7 +256,7 @@ public sealed partial class PhysicsWorld
             carrier.MotionType = MotionType.Kinematic;
         }
 
-        c.Driving = Drive(carrier, position, rotation, dt);
+        SetDriving(c, Drive(carrier, position, rotation, dt));
     }
 
     /// <summary>A collider on a body: reshaped when its scale or its place on the body changed.</summary>
@@ -218,56 +339,80 @@ public sealed partial class PhysicsWorld
     private static bool SamePose(JBody body, Vector3 position, Quaternion rotation) =>
         Vector3.DistanceSquared(position, body.Position) < 1e-12f && MathF.Abs(Quaternion.Dot(rotation, body.Orientation)) > 1f - 1e-9f;
 
-    /// <summary>Moves the nodes of dynamic bodies that moved in the step; sleeping bodies cost nothing.</summary>
+    /// <summary>
+    /// Moves the nodes of the dynamic bodies that were awake in the step (once more for those that
+    /// just fell asleep) and lists them for the contact search; sleeping bodies cost nothing.
+    /// </summary>
     private void WriteBack()
     {
-        var awake = 0;
-        foreach (var rb in bodies)
+        (awake, awakeBefore) = (awakeBefore, awake);
+        awake.Clear();
+        polled.Clear();
+
+        // The world moves these nodes itself: no need to be told.
+        writingBack = true;
+        foreach (var body in world.RigidBodies.Active)
         {
-            if (rb.isKinematic)
+            if (body.Tag is Rigidbody { isKinematic: false } rb && ReferenceEquals(rb.World, this))
             {
-                continue;
-            }
-
-            var body = rb.Jitter!;
-            var active = body.IsActive;
-            if (!active && !rb.WasActive)
-            {
-                continue;
-            }
-
-            rb.WasActive = active;
-            if (active)
-            {
-                awake++;
-                var limit = rb.maxLinearVelocity;
-                if (float.IsFinite(limit))
-                {
-                    var v = (Vector3)body.Velocity;
-                    var speed = v.Length();
-                    if (speed > limit)
-                    {
-                        body.Velocity = v * (limit / speed);
-                    }
-                }
-            }
-
-            var node = rb.Node;
-            Quaternion rotation = body.Orientation;
-            node.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.ActiveCenterOfMass, rotation), rotation);
-            Settle(node);
-            var version = node.TransformVersion;
-            rb.SeenTransformVersion = version;
-            foreach (var c in rb.Colliders)
-            {
-                if (ReferenceEquals(c.Node, node))
-                {
-                    c.SeenTransformVersion = version;
-                }
+                rb.AwakeStep = stepIndex;
+                awake.Add(rb);
+                polled.Add(rb);
+                CapSpeed(rb, body);
+                Write(rb, body);
             }
         }
 
-        AwakeBodyCount = awake;
+        foreach (var rb in awakeBefore)
+        {
+            if (rb.AwakeStep != stepIndex && rb.Jitter is { } body && !rb.isKinematic)
+            {
+                rb.VelocityBeforeStep = default;
+                polled.Add(rb);
+                Write(rb, body);
+            }
+        }
+
+        writingBack = false;
+        awakeBefore.Clear();
+        AwakeBodyCount = awake.Count;
+    }
+
+    private static void CapSpeed(Rigidbody rb, JBody body)
+    {
+        var limit = rb.maxLinearVelocity;
+        if (float.IsFinite(limit))
+        {
+            var v = (Vector3)body.Velocity;
+            var speed = v.Length();
+            if (speed > limit)
+            {
+                body.Velocity = v * (limit / speed);
+            }
+        }
+    }
+
+    private static void Write(Rigidbody rb, JBody body)
+    {
+        var node = rb.Node;
+        Quaternion rotation = body.Orientation;
+        node.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.ActiveCenterOfMass, rotation), rotation);
+        Settle(node);
+        var version = node.TransformVersion;
+        rb.SeenTransformVersion = version;
+        foreach (var c in rb.Colliders)
+        {
+            if (ReferenceEquals(c.Node, node))
+            {
+                c.SeenTransformVersion = version;
+            }
+            else
+            {
+                // Children ride along; settle them so a later move of their own is reported.
+                Settle(c.Node);
+                c.SeenTransformVersion = c.Node.TransformVersion;
+            }
+        }
     }
 
     /// <summary>Reads the node's matrix so its dirty flag clears and the next change grows its version again.</summary>

@@ -14,7 +14,7 @@ namespace Praline.Engine.Physics;
 /// authoring scene) can be stepped with <see cref="Step"/> and queried all the same: there its colliders
 /// and bodies are found by walking the scene, since they are never enabled. Main thread only.
 /// </remarks>
-public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
+public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposable
 {
     private readonly World world;
     private readonly ContactFilter filter = new();
@@ -22,6 +22,17 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Rigidbody> forced = [];
+    private readonly List<Rigidbody> reweigh = [];
+    private List<Rigidbody> awake = [];
+    private List<Rigidbody> awakeBefore = [];
+    private readonly List<Rigidbody> polled = [];
+    private readonly List<Rigidbody> drivenBodies = [];
+    private readonly List<Collider> drivenColliders = [];
+    private readonly HashSet<Node> movedSet = [];
+    private List<Node> moved = [];
+    private List<Node> movedWork = [];
+    private int syncStamp;
+    private bool writingBack;
     private List<Component> pending = [];
     private List<Component> pendingSwap = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
@@ -136,6 +147,11 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         disposed = true;
         foreach (var c in colliders)
         {
+            if (ReferenceEquals(c.Node.Watcher, this))
+            {
+                c.Node.Watcher = null;
+            }
+
             c.World = null;
             c.Body = null;
             c.Carrier = null;
@@ -146,6 +162,11 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
         foreach (var rb in bodies)
         {
+            if (ReferenceEquals(rb.Node.Watcher, this))
+            {
+                rb.Node.Watcher = null;
+            }
+
             rb.World = null;
             rb.Jitter = null;
             rb.Colliders.Clear();
@@ -237,21 +258,14 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
             foreach (var item in pendingSwap)
             {
-                if (item is Rigidbody { MassDirty: true, Jitter: not null } rb)
+                if (item is Rigidbody { MassDirty: true } rb)
                 {
-                    UpdateMass(rb);
+                    Reweigh(rb);
                 }
             }
 
             pendingSwap.Clear();
-        }
-
-        foreach (var rb in bodies)
-        {
-            if (rb.MassDirty)
-            {
-                UpdateMass(rb);
-            }
+            ReweighAll();
         }
     }
 

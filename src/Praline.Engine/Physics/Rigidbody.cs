@@ -152,6 +152,7 @@ public sealed partial class Rigidbody : Component
             {
                 Jitter.Velocity = value;
                 Jitter.SetActivationState(true);
+                VelocityBeforeStep = value;
             }
         }
     }
@@ -217,9 +218,14 @@ public sealed partial class Rigidbody : Component
 
     internal bool Driving { get; set; }
 
-    internal bool WasActive { get; set; }
-
     internal bool InForceList { get; set; }
+
+    internal bool InReweigh { get; set; }
+
+    internal int SyncStamp { get; set; }
+
+    /// <summary>The step the body was last seen awake at.</summary>
+    internal int AwakeStep { get; set; } = -1;
 
     /// <summary>The velocity just before the last step, for the relative velocity of new contacts.</summary>
     internal Vector3 VelocityBeforeStep { get; set; }

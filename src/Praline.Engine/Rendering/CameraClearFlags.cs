@@ -6,9 +6,6 @@ public enum CameraClearFlags
     /// <summary>Colour (to <see cref="Camera.backgroundColor"/>) and depth.</summary>
     SolidColor = 0,
 
-    /// <summary>Depth only: draws over what earlier cameras drew.</summary>
-    Depth = 1,
-
-    /// <summary>Nothing.</summary>
-    Nothing = 2,
+    /// <summary>Nothing: draws over what earlier cameras drew, depth included.</summary>
+    Nothing = 1,
 }

@@ -64,7 +64,7 @@ public sealed class Material
     /// <summary>Name of a float parameter that scales <see cref="emissionColor"/>, or none for a constant glow.</summary>
     public string? emissionParameter { get; set; }
 
-    /// <summary>Order among transparent materials at equal distance, and opaque before transparent; higher draws later.</summary>
+    /// <summary>Drawing order among transparent materials: a higher queue draws later, whatever the distance (opaque ones always draw first).</summary>
     public int renderQueue { get; set; }
 
     /// <summary>True when the material is drawn with blending (not opaque).</summary>

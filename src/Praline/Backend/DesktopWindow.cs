@@ -17,9 +17,10 @@ namespace Praline.Backend;
 internal sealed class DesktopWindow : IDisposable
 {
     private readonly AppOptions options;
+    private readonly Praline.Engine.Audio.IAudioBackend? audio;
     private int appliedFrameRate = int.MinValue;
 
-    public DesktopWindow(AppOptions options)
+    public DesktopWindow(AppOptions options, bool withSound = true)
     {
         this.options = options;
         var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -40,6 +41,12 @@ internal sealed class DesktopWindow : IDisposable
             ScreenshotFolder = options.Screenshots is null ? null : Path.GetFullPath(options.Screenshots),
         };
         Graphics.Device = Renderer;
+        audio = withSound ? RaylibAudio.TryCreate() : null;
+        if (audio is not null)
+        {
+            Praline.Engine.Audio.Audio.Backend = audio;
+        }
+
         Input = new RaylibInput();
         Loop = new EngineLoop(Input, Renderer);
         SceneManager.SceneActivated += OnSceneActivated;
@@ -115,6 +122,11 @@ internal sealed class DesktopWindow : IDisposable
     {
         SceneManager.SceneActivated -= OnSceneActivated;
         Graphics.Device = null;
+        if (audio is not null)
+        {
+            Praline.Engine.Audio.Audio.Backend = null!;
+            (audio as IDisposable)?.Dispose();
+        }
         Fonts.UnloadAll();
         Renderer.Dispose();
         CloseWindow();

@@ -46,7 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 light = ambient * mix(0.65, 1.0, n.y * 0.5 + 0.5) + keyColor * diff + fillColor * max(dot(n, v), 0.0);
             vec3 h = normalize(l + v);
             float shin = mix(6.0, 160.0, clamp(glossiness, 0.0, 1.0));
-            vec3 spec = keyColor * specularAmount * pow(max(dot(n, h), 0.0), shin) * step(0.0, dot(n, l));
+            vec3 highlight = keyColor * specularAmount * pow(max(dot(n, h), 0.0), shin) * step(0.0, dot(n, l));
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i] - fragPosition;
                 float dist = length(d);
@@ -54,9 +54,9 @@ internal sealed unsafe class LitShader : IDisposable
                 fall *= fall;
                 vec3 pl = d / max(dist, 0.0001);
                 light += pointColor[i] * max(dot(n, pl), 0.0) * fall;
-                spec += pointColor[i] * specularAmount * pow(max(dot(n, normalize(pl + v)), 0.0), shin) * fall;
+                highlight += pointColor[i] * specularAmount * pow(max(dot(n, normalize(pl + v)), 0.0), shin) * fall;
             }
-            finalColor = vec4(base.rgb * light + spec + emission, base.a);
+            finalColor = vec4(base.rgb * light + highlight + emission, base.a);
         }
         """;
 
@@ -135,24 +135,27 @@ internal sealed unsafe class LitShader : IDisposable
     public bool IsValid => IsShaderValid(Plain) && IsShaderValid(Instanced);
 
     /// <summary>Per-camera lighting, on both variants.</summary>
-    public void SetScene(in SceneLighting l)
+    public void SetScene(SceneLighting l)
     {
-        foreach (var (s, loc) in new[] { (Plain, plainLocs), (Instanced, instancedLocs) })
+        SetScene(Plain, plainLocs, l);
+        SetScene(Instanced, instancedLocs, l);
+    }
+
+    private static void SetScene(Shader s, in Locations loc, SceneLighting l)
+    {
+        Vec3(s, loc.KeyDir, l.KeyDirection);
+        Vec3(s, loc.KeyColor, l.KeyColor);
+        Vec3(s, loc.FillColor, l.FillColor);
+        Vec3(s, loc.Ambient, l.Ambient);
+        Vec3(s, loc.ViewPos, l.ViewPosition);
+        var count = l.PointCount;
+        SetShaderValue(s, loc.PointCount, &count, ShaderUniformDataType.Int);
+        fixed (Vector3* pp = l.PointPositions, pc = l.PointColors)
+        fixed (float* pr = l.PointRanges)
         {
-            Vec3(s, loc.KeyDir, l.KeyDirection);
-            Vec3(s, loc.KeyColor, l.KeyColor);
-            Vec3(s, loc.FillColor, l.FillColor);
-            Vec3(s, loc.Ambient, l.Ambient);
-            Vec3(s, loc.ViewPos, l.ViewPosition);
-            var count = l.PointCount;
-            SetShaderValue(s, loc.PointCount, &count, ShaderUniformDataType.Int);
-            fixed (Vector3* pp = l.PointPositions, pc = l.PointColors)
-            fixed (float* pr = l.PointRanges)
-            {
-                SetShaderValueV(s, loc.PointPos, pp, ShaderUniformDataType.Vec3, MaxPointLights);
-                SetShaderValueV(s, loc.PointColor, pc, ShaderUniformDataType.Vec3, MaxPointLights);
-                SetShaderValueV(s, loc.PointRange, pr, ShaderUniformDataType.Float, MaxPointLights);
-            }
+            SetShaderValueV(s, loc.PointPos, pp, ShaderUniformDataType.Vec3, MaxPointLights);
+            SetShaderValueV(s, loc.PointColor, pc, ShaderUniformDataType.Vec3, MaxPointLights);
+            SetShaderValueV(s, loc.PointRange, pr, ShaderUniformDataType.Float, MaxPointLights);
         }
     }
 

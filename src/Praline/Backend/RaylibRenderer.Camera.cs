@@ -192,8 +192,13 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawTransparent()
     {
-        // Back to front: farthest first.
-        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        // By render queue, then back to front: farthest first.
+        transparent.Sort(static (a, b) =>
+        {
+            var qa = (a.Material ?? a.Renderer.sharedMaterial)?.renderQueue ?? 0;
+            var qb = (b.Material ?? b.Renderer.sharedMaterial)?.renderQueue ?? 0;
+            return qa != qb ? qa.CompareTo(qb) : b.Distance.CompareTo(a.Distance);
+        });
         Rlgl.DisableDepthMask();
         foreach (var item in transparent)
         {

@@ -297,17 +297,16 @@ public class StageInputTests
         var start = dipping.Node.Position;
 
         Press(world, PressPoint);
-        Drag(world, PressPoint + new Vector2(dx, dy), 30);
-        var moved = dipping.Node.Position - start;
-        Assert.True(Vector3.Distance(new Vector3(mx, 0f, mz) * 2.5f, moved) < 1e-3f, $"{moved}");
+        Drag(world, PressPoint + new Vector2(dx, dy), 3);
 
-        if (mx != 0f || mz != 0f)
-        {
-            // Rolling, not skidding: the object's top turns toward the direction of motion.
-            var topTowardMotion = Vector3.Dot(dipping.Node.Up, new Vector3(mx, 0f, mz));
-            Assert.True(Vector3.Dot(dipping.Node.Up, Vector3.UnitY) < 0.99f);
-            Assert.True(topTowardMotion > 0f || Vector3.Dot(dipping.Node.Up, Vector3.UnitY) < 0f);
-        }
+        // Rolling, not skidding: after 25 degrees the top has tipped toward the direction of motion.
+        var motion = new Vector3(mx, 0f, mz);
+        var tip = Vector3.Dot(dipping.Node.Up, motion);
+        Assert.Equal(MathF.Sin(25f * Mathx.Deg2Rad) * motion.Length(), tip, 3);
+
+        world.Host.Step(27);
+        var moved = dipping.Node.Position - start;
+        Assert.True(Vector3.Distance(motion * 2.5f, moved) < 1e-3f, $"{moved}");
 
         Release(world);
         var stopped = dipping.Node.Position;
