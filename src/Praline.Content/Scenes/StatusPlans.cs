@@ -44,9 +44,8 @@ public static class StatusPlans
     /// <summary>Hands the plans to the stage manager.</summary>
     public static void Wire(StageManager sm, Zones z)
     {
-        _ = sm;
-        _ = Bottle(z);
-        _ = Stick(z);
-        _ = Treat(z);
+        sm.bottlePlans = Bottle(z);
+        sm.stirStickPlans = Stick(z);
+        sm.dippingObjectPlans = Treat(z);
     }
 }

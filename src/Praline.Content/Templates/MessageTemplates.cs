@@ -5,6 +5,7 @@ using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.UI;
+using Praline.Game.Flow;
 using Praline.Game.UI;
 
 namespace Praline.Content.Templates;
@@ -70,9 +71,9 @@ public static class MessageTemplates
     // The clear message's own component picks one of the ribbons and tilts the message when it wakes.
     private static void ClearMessageTilt(Node root, Image img, Sprite[] sprites)
     {
-        _ = root;
-        _ = sprites;
-        img.sprite = sprites[0];
+        var ment = root.AddComponent<ClearMent>();
+        ment.clearMents_Sp = sprites;
+        ment.img = img;
     }
 
     private static Node UiRoot(string name, Vector2 size)

@@ -20,6 +20,17 @@ public sealed class SceneBuildTests : IDisposable
     }
 
     [Fact]
+    public void LoadingScene_FillsItsBar_ThenHandsOverToTheGameScene()
+    {
+        Assert.True(host.LoadAndActivate("LoadingScene"));
+        // The game scene is built on a worker thread in real time while frames run; step until it takes over.
+        var handedOver = host.StepUntil(() => SceneManager.ActiveScene.Name == "SampleScene", 2_000_000);
+        Assert.True(handedOver, string.Join("\n", host.Log.Entries.Select(e => e.Level + " " + e.Message).Distinct().Take(30)));
+        host.Step(10);
+        Assert.Empty(host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+    }
+
+    [Fact]
     public void SampleScene_Activates_AndRunsWithoutWarnings()
     {
         var ok = host.LoadAndActivate("SampleScene", 2000);
