@@ -16,6 +16,15 @@ public sealed partial class PhysicsWorld
 
         // A body turned kinematic keeps Jitter's velocity; the next step replaces it with the drive toward its node.
         SetDriving(rb, rb.isKinematic);
+
+        // Triangles only work on a body that does not move by itself: rebuild meshes that depend on it.
+        foreach (var c in rb.Colliders)
+        {
+            if (c is MeshCollider { convex: false } m && m.BuiltConvex == rb.isKinematic)
+            {
+                ReshapeLater(m);
+            }
+        }
         body.SetActivationState(true);
     }
 

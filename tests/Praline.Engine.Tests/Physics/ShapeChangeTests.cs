@@ -91,4 +91,19 @@ public sealed class ShapeChangeTests : IDisposable
         Assert.True(PhysicsApi.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitY, out var hit));
         Assert.Same(sphere, hit.collider);
     }
+
+    [Fact]
+    public void MeshCollider_NonConvexOnDynamicBody_CollidesAsItsHullWithAWarning()
+    {
+        PhysicsFixtures.Floor();
+        var node = new Node("lump") { Position = new Vector3(0f, 1f, 0f) };
+        var (vertices, triangles) = PhysicsFixtures.BowlMesh(0.3f, 3, 8, faceInward: true);
+        node.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
+        node.AddComponent<Rigidbody>();
+
+        host.Step(100);
+
+        Assert.InRange(node.Position.Y, -0.02f, 0.01f);
+        Assert.Contains(host.Log.Entries, e => e.Message.Contains("not convex", StringComparison.Ordinal));
+    }
 }
