@@ -70,6 +70,12 @@ public sealed partial class PhysicsWorld
     private void SyncBody(Rigidbody rb)
     {
         var wanted = rb.IsActiveAndEnabled && ReferenceEquals(rb.Node.Scene, Scene);
+        if (wanted && rb.World is { } other && !ReferenceEquals(other, this))
+        {
+            // Its node came over from another scene: it leaves that scene's world first.
+            other.RemoveBody(rb);
+        }
+
         if (wanted && rb.World is null)
         {
             AddBody(rb);
@@ -165,6 +171,11 @@ public sealed partial class PhysicsWorld
             foreach (var s in c.Shapes)
             {
                 s.CalculateMassInertia(out _, out var com, out var m);
+                if (!(m > 0f) || !float.IsFinite(m))
+                {
+                    continue;
+                }
+
                 volume += m;
                 weighted += (Vector3)com * m;
             }
@@ -198,8 +209,11 @@ public sealed partial class PhysicsWorld
 
             foreach (var s in c.Shapes)
             {
-                s.CalculateMassInertia(out var i, out _, out _);
-                inertia += i;
+                s.CalculateMassInertia(out var i, out _, out var m);
+                if (m > 0f && float.IsFinite(m))
+                {
+                    inertia += i;
+                }
             }
         }
 
