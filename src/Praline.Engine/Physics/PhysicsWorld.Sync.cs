@@ -165,6 +165,8 @@ public sealed partial class PhysicsWorld
             SyncAttached(c);
         }
 
+        // A node left dirty would not report its next move.
+        Settle(node);
         c.SeenTransformVersion = node.TransformVersion;
         return false;
     }
