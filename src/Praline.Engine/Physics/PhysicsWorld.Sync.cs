@@ -171,6 +171,15 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>A kinematic body given a velocity by hand is brought back to its node at the next step.</summary>
+    internal void HoldOnNode(Rigidbody rb)
+    {
+        if (rb.isKinematic)
+        {
+            SetDriving(rb, true);
+        }
+    }
+
     private void SetDriving(Rigidbody rb, bool driving)
     {
         if (driving && !rb.Driving)
