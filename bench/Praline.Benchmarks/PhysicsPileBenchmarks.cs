@@ -66,21 +66,25 @@ public class PhysicsPileBenchmarks
         Record();
     }
 
-    /// <summary>Prints the split of the measured steps.</summary>
-    [IterationCleanup]
+    /// <summary>Prints the split of the steps of one falling run.</summary>
+    [IterationCleanup(Target = nameof(FallingAndLanding))]
     public void Report()
     {
         if (steps > 0)
         {
-            Console.WriteLine($"// physics split over {steps} steps ({Boxes} boxes): Jitter {solver / steps:F4} ms, own layer {own / steps:F4} ms per step");
+            Console.WriteLine($"// physics split over {steps} steps ({Boxes} boxes): Jitter {solver / steps * 1000:F2} µs, own layer {own / steps * 1000:F2} µs per step, {world.AwakeBodyCount} awake at the end");
         }
 
         ResetSplit();
     }
 
-    /// <summary>Releases the world.</summary>
+    /// <summary>Prints the split of every resting step measured, then releases the world.</summary>
     [GlobalCleanup]
-    public void TearDown() => host?.Dispose();
+    public void TearDown()
+    {
+        Report();
+        host?.Dispose();
+    }
 
     private void Build()
     {

@@ -86,6 +86,9 @@ internal static class GameRunner
         }
 
         ContentRegistry.RegisterAll();
+
+        // Every scene that becomes active gets its sound observers (silent where no device opens).
+        Praline.Game.Sound.GameSound.Install();
         var first = SceneManager.RegisteredScenes.FirstOrDefault();
         if (first is null)
         {

@@ -14,9 +14,9 @@ namespace Praline.Content.Templates;
 /// </summary>
 public static class ToppingTemplates
 {
-    private sealed record Spec(string Name, Func<MeshData> Mesh, Color[] Colors, Vector2 Scale, float Gloss, int PerBatch, float Delay, Color Fill);
+    private sealed record Recipe(string Name, Func<MeshData> Mesh, Color[] Colors, Vector2 Scale, float Gloss, int PerBatch, float Delay, Color Fill);
 
-    private static Spec SpecOf(ToppingKind kind) => kind switch
+    private static Recipe RecipeOf(ToppingKind kind) => kind switch
     {
         ToppingKind.Sprinkles => new("Sprinkles", ToppingMeshes.Sprinkle, Palette.Sprinkles, new(0.9f, 1.2f), 0.6f, 6, 0.05f, Palette.Sprinkles[0]),
         ToppingKind.Pearls => new("Pearls", ToppingMeshes.Pearl, Palette.Pearls, new(0.8f, 1.25f), 0.9f, 6, 0.05f, Palette.Pearls[1]),
@@ -29,7 +29,7 @@ public static class ToppingTemplates
     /// <summary>One topping template.</summary>
     public static ToppingInfo Topping(ToppingKind kind)
     {
-        var s = SpecOf(kind);
+        var s = RecipeOf(kind);
         var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f));
         var b = n.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds;
         var r = MathF.Max(0.05f, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) * 0.8f);
@@ -50,7 +50,7 @@ public static class ToppingTemplates
     /// <summary>A shaker of one topping: a glass jar with a steel cap, tipped over to sprinkle.</summary>
     public static ToppingBottleInfo Shaker(ToppingKind kind, ToppingInfo topping, Looks looks)
     {
-        var s = SpecOf(kind);
+        var s = RecipeOf(kind);
         var root = new Node("Shaker_" + s.Name);
         Build.Box(root, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 1.8f, 1.1f));
         var skin = Build.Empty(root, "Skin");

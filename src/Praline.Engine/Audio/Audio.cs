@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Praline.Engine.Audio;
 
 /// <summary>
@@ -26,6 +28,7 @@ public static class Audio
     /// Where sounds go. Setting null selects a fresh <see cref="SilentAudioBackend"/>; the sounds of
     /// the old backend are stopped. The host owns the backend and disposes of it, if it must.
     /// </summary>
+    [AllowNull]
     public static IAudioBackend Backend
     {
         get => backend;

@@ -82,6 +82,10 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Tells the component that a designer changed its values (runs <see cref="OnValidate"/>).</summary>
+    /// <remarks>Content builders call this after filling in fields, as an editor would after an edit.</remarks>
+    public void Validate() => SceneLifecycle.Invoke(this, LifecycleMethods.None, static c => c.OnValidate());
+
     internal void Bind(Node owner) => node = owner;
 
     internal void DestroyNow(bool detach = true)

@@ -31,8 +31,11 @@ public static class Physics
     /// <summary>Grows whenever the collision matrix changes, so worlds can drop contacts it now forbids.</summary>
     internal static int MatrixVersion { get; private set; }
 
-    /// <summary>The physics world of the active scene.</summary>
-    public static PhysicsWorld ActiveWorld => PhysicsWorld.Of(SceneManager.ActiveScene);
+    /// <summary>
+    /// The world the static queries use: that of the scene being built on this thread (so authoring
+    /// operations that run while content is built query their own scene), else the active scene's.
+    /// </summary>
+    public static PhysicsWorld ActiveWorld => PhysicsWorld.Of(Scene.CurrentTarget);
 
     /// <summary>Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)

@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.Colliders.Clear();
+        rb.ChildColliders = 0;
         bodies.Remove(rb);
         world.Remove(body);
         rb.Jitter = null;
@@ -133,7 +134,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Puts the body's origin at its centre of mass (Jitter has no offset for it), shifting the shapes to
-    /// match, and gives it the designer's mass with the inertia of its colliders' volumes.
+    /// match, and gives it the designer's mass with the inertia of its solid colliders' volumes
+    /// (triggers and non-convex meshes weigh nothing).
     /// </summary>
     private void UpdateMass(Rigidbody rb)
     {
@@ -146,7 +148,7 @@ public sealed partial class PhysicsWorld
         var weighted = Vector3.Zero;
         foreach (var c in rb.Colliders)
         {
-            if (!c.HasVolume)
+            if (!c.HasVolume || c.CachedTrigger)
             {
                 continue;
             }
@@ -180,7 +182,7 @@ public sealed partial class PhysicsWorld
         var inertia = JSymmetricMatrix.Zero;
         foreach (var c in rb.Colliders)
         {
-            if (!c.HasVolume)
+            if (!c.HasVolume || c.CachedTrigger)
             {
                 continue;
             }

@@ -72,6 +72,10 @@ public sealed partial class PhysicsWorld
         {
             c.Carrier = rb.Jitter;
             rb.Colliders.Add(c);
+            if (!ReferenceEquals(node, rb.Node))
+            {
+                rb.ChildColliders++;
+            }
             Reweigh(rb);
         }
         else
@@ -129,7 +133,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            rb.Colliders.Remove(c);
+            if (rb.Colliders.Remove(c) && !ReferenceEquals(c.Node, rb.Node))
+            {
+                rb.ChildColliders--;
+            }
+
             Reweigh(rb);
         }
         else if (carrier is not null)
@@ -165,10 +173,9 @@ public sealed partial class PhysicsWorld
         Unwatch(c.Node);
     }
 
-    /// <summary>After shapes changed in place: refresh their bounds and mass, and wake the carrier.</summary>
+    /// <summary>After shapes changed in place: refresh their bounds and mass, drop the contacts, wake what touches them.</summary>
     private void AfterShapeChange(Collider c)
     {
-        var carrier = c.Carrier!;
         if (c.Body is { } rb)
         {
             Reweigh(rb);
@@ -180,14 +187,9 @@ public sealed partial class PhysicsWorld
             world.DynamicTree.Update(s);
         }
 
-        if (carrier.MotionType != MotionType.Static)
-        {
-            carrier.SetActivationState(true);
-        }
-        else
-        {
-            WakeTouching(carrier);
-        }
+        // Jitter keeps contact points in body space: after a resize they would hold the body where
+        // the old shape touched (a shrinking piece would float).
+        ResetContacts(c.Carrier!);
     }
 
     /// <summary>Where the collider's node sits in the frame of the body that will carry it.</summary>

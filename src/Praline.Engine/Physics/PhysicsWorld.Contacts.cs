@@ -9,6 +9,9 @@ namespace Praline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Steps a touching pair may go without contact before it ends.</summary>
+    private const int ContactGraceSteps = 3;
+
     private readonly Dictionary<long, Pair> contactPairs = [];
     private readonly Dictionary<long, Pair> triggerPairs = [];
     private readonly List<Pair> triggerPairList = [];
@@ -27,6 +30,12 @@ public sealed partial class PhysicsWorld
             var body = rb.Jitter!;
             foreach (var arbiter in body.Contacts)
             {
+                // An arbiter between two searched bodies is read once, from its first body.
+                if (ReferenceEquals(arbiter.Body2, body) && arbiter.Body1.Tag is Rigidbody { PollStep: var p } && p == stepIndex)
+                {
+                    continue;
+                }
+
                 var a = OwnerOf(arbiter.Body1, arbiter);
                 var b = OwnerOf(arbiter.Body2, arbiter);
                 if (a is null || b is null || ReferenceEquals(a, b))
@@ -44,12 +53,19 @@ public sealed partial class PhysicsWorld
 
                 pair.Seen = stepIndex;
             }
+        }
 
+        // Only once every arbiter is read: a pair may be seen from its other body.
+        foreach (var rb in polled)
+        {
             foreach (var c in rb.Colliders)
             {
                 foreach (var pair in c.Pairs)
                 {
-                    if (!pair.Trigger && pair.Seen != stepIndex && !ended.Contains(pair))
+                    // A contact ends after a few steps without one, so a piece that shrinks or
+                    // bounces a hair's breadth is not told exit-enter; a body going to sleep settles its pairs now.
+                    var unseen = stepIndex - pair.Seen;
+                    if (!pair.Trigger && unseen > 0 && (unseen >= ContactGraceSteps || rb.AwakeStep != stepIndex) && !ended.Contains(pair))
                     {
                         ended.Add(pair);
                     }

@@ -356,6 +356,7 @@ public sealed partial class PhysicsWorld
             if (body.Tag is Rigidbody { isKinematic: false } rb && ReferenceEquals(rb.World, this))
             {
                 rb.AwakeStep = stepIndex;
+                rb.PollStep = stepIndex;
                 awake.Add(rb);
                 polled.Add(rb);
                 CapSpeed(rb, body);
@@ -368,6 +369,7 @@ public sealed partial class PhysicsWorld
             if (rb.AwakeStep != stepIndex && rb.Jitter is { } body && !rb.isKinematic)
             {
                 rb.VelocityBeforeStep = default;
+                rb.PollStep = stepIndex;
                 polled.Add(rb);
                 Write(rb, body);
             }
@@ -398,15 +400,15 @@ public sealed partial class PhysicsWorld
         Quaternion rotation = body.Orientation;
         node.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.ActiveCenterOfMass, rotation), rotation);
         Settle(node);
-        var version = node.TransformVersion;
-        rb.SeenTransformVersion = version;
+        rb.SeenTransformVersion = node.TransformVersion;
+        if (rb.ChildColliders == 0)
+        {
+            return;
+        }
+
         foreach (var c in rb.Colliders)
         {
-            if (ReferenceEquals(c.Node, node))
-            {
-                c.SeenTransformVersion = version;
-            }
-            else
+            if (!ReferenceEquals(c.Node, node))
             {
                 // Children ride along; settle them so a later move of their own is reported.
                 Settle(c.Node);

@@ -224,6 +224,12 @@ public sealed partial class Rigidbody : Component
 
     internal int SyncStamp { get; set; }
 
+    /// <summary>The step whose contacts were last searched on this body.</summary>
+    internal int PollStep { get; set; } = -1;
+
+    /// <summary>How many of <see cref="Colliders"/> sit on other nodes than the body's.</summary>
+    internal int ChildColliders { get; set; }
+
     /// <summary>The step the body was last seen awake at.</summary>
     internal int AwakeStep { get; set; } = -1;
 

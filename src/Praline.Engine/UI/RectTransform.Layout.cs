@@ -7,10 +7,15 @@ namespace Praline.Engine.UI;
 public sealed partial class RectTransform
 {
     // Where the layout last put the node, so a direct move of the node can be told from a change of
-    // the parent's rectangle. Never copied with a clone: a clone places itself from its anchored position.
+    // its parent or of the parent's rectangle. Copied with a clone, so a clone that stays where it
+    // was made keeps its anchored position under its new parent.
+    [Serialized]
     private bool placed;
+    [Serialized]
     private Node? placedParent;
+    [Serialized]
     private Vector2 placedReference;
+    [Serialized]
     private Vector2 placedLocal;
 
     /// <summary>
@@ -28,9 +33,9 @@ public sealed partial class RectTransform
         }
 
         node.GetComponent<RectTransform>()?.Sync();
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            LayOutSubtree(child);
+            LayOutSubtree(node.GetChild(i));
         }
     }
 
@@ -51,18 +56,17 @@ public sealed partial class RectTransform
         var reference = AnchorReference();
         var local = Node.LocalPosition;
         var xy = new Vector2(local.X, local.Y);
-        if (!placed)
+        if (!placed || xy != placedLocal)
         {
-            Place(reference);
-        }
-        else if (!ReferenceEquals(Node.Parent, placedParent) || xy != placedLocal)
-        {
-            // Someone moved the node itself: where it now stands is what counts.
+            // New here, or someone moved the node itself (directly, or by re-parenting it in place):
+            // where it now stands is what counts.
             anchoredValue = xy - reference;
             Remember(reference, xy);
         }
-        else if (reference != placedReference)
+        else if (!ReferenceEquals(Node.Parent, placedParent) || reference != placedReference)
         {
+            // Same local position under a new parent, or the parent's rectangle changed: the node
+            // keeps its offset from its anchors.
             Place(reference);
         }
     }

@@ -10,10 +10,11 @@ namespace Praline.Engine.UI;
 /// </summary>
 /// <remarks>
 /// Units are the parent's: canvas units below a scaled canvas (the canvas node carries the scale).
-/// The node's local position stays the truth for where the node is: moving the node directly (its
-/// position, or re-parenting) is read back into <see cref="anchoredPosition"/>; when the parent's
-/// rectangle changes instead, the node keeps its <see cref="anchoredPosition"/> and moves with its
-/// anchors. Setters lay out the subtree at once; the UI step also lays out every canvas each frame,
+/// Moving the node itself (its position, or re-parenting that keeps its place on screen) is read back
+/// into <see cref="anchoredPosition"/>; when the parent's rectangle changes, or the node goes under a
+/// new parent keeping its local position (a clone made under a parent), it keeps its
+/// <see cref="anchoredPosition"/> and moves with its anchors. A rectangle added to a node takes the
+/// node's position as it is. Setters lay out the subtree at once; the UI step also lays out every canvas each frame,
 /// which picks up screen resizes. The rotation and z of the node are left alone. Main thread only.
 /// </remarks>
 public sealed partial class RectTransform : Component
@@ -148,6 +149,12 @@ public sealed partial class RectTransform : Component
     public bool ContainsWorldPoint(Vector2 point)
     {
         Sync();
+        return ContainsLaidOut(point);
+    }
+
+    /// <summary><see cref="ContainsWorldPoint"/> for a rectangle laid out this frame already.</summary>
+    internal bool ContainsLaidOut(Vector2 point)
+    {
         var scale = Node.LossyScale;
         if (scale.X == 0f || scale.Y == 0f)
         {

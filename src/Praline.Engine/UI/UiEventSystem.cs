@@ -89,7 +89,7 @@ public sealed class UiEventSystem : ISceneSystem
         for (var i = drawOrder.Count - 1; i >= 0; i--)
         {
             var g = drawOrder[i];
-            if (!g.IsDestroyed && g.Raycast(screenPoint))
+            if (!g.IsDestroyed && g.raycastTarget && g.IsActiveAndEnabled && g.Node.GetComponent<RectTransform>() is { } rt && rt.ContainsLaidOut(screenPoint))
             {
                 return g;
             }
@@ -176,17 +176,18 @@ public sealed class UiEventSystem : ISceneSystem
             return;
         }
 
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed)
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
             {
                 drawOrder.Add(g);
             }
         }
 
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            CollectGraphics(child);
+            CollectGraphics(node.GetChild(i));
         }
     }
 
@@ -194,9 +195,10 @@ public sealed class UiEventSystem : ISceneSystem
     {
         for (var n = hit?.Node; n is not null; n = n.Parent)
         {
-            foreach (var c in n.Components)
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is IPointerHandler && c.IsActiveAndEnabled)
+                if (components[i] is IPointerHandler && components[i].IsActiveAndEnabled)
                 {
                     return n;
                 }

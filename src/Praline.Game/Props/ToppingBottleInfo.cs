@@ -94,7 +94,13 @@ public sealed partial class ToppingBottleInfo : Behaviour
     /// <summary>A uniformly random point of the emission volume's world bounds (x, then y, then z).</summary>
     public Vector3 GetRandomPointInCollider()
     {
-        var b = emitGizmoRangeCollider!.bounds;
+        // Without a volume the toppings come from the shaker itself rather than failing the emission.
+        if (emitGizmoRangeCollider is null || !emitGizmoRangeCollider.Alive())
+        {
+            return Node.Position;
+        }
+
+        var b = emitGizmoRangeCollider.bounds;
         var x = Rng.Range(b.Min.X, b.Max.X);
         var y = Rng.Range(b.Min.Y, b.Max.Y);
         var z = Rng.Range(b.Min.Z, b.Max.Z);

@@ -13,6 +13,8 @@ public sealed partial class GameSound
 
     private partial void Search(Scene scene)
     {
+        SearchProps(scene);
+        SearchFlow(scene);
         heardButtons.RemoveWhere(b => b.IsDestroyed);
         foreach (var button in scene.FindAll<Button>())
         {

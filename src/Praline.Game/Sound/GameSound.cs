@@ -9,8 +9,9 @@ namespace Praline.Game.Sound;
 /// </summary>
 /// <remarks>
 /// The app calls <see cref="Install"/> once, so every scene gets one; <see cref="AttachTo"/> does it
-/// for one scene, or add it to a node like any component. Finding what
-/// to listen to is a scene search, so it runs a few times a second, not every frame.
+/// for one scene, or add it to a node like any component. Finding what to listen to is a scene
+/// search, so it runs a few times a second; only new pieces, which need their sound before their
+/// first contact, are looked for every frame, among the scene's roots.
 /// </remarks>
 public sealed partial class GameSound : Behaviour
 {
@@ -66,6 +67,9 @@ public sealed partial class GameSound : Behaviour
         nextSearch = Engine.Timing.Time.time + searchInterval;
         Search(Node.Scene);
     }
+
+    /// <inheritdoc />
+    protected override void LateUpdate() => SearchNewPieces(Node.Scene);
 
     /// <summary>Attaches sound to whatever in <paramref name="scene"/> has none yet.</summary>
     private partial void Search(Scene scene);

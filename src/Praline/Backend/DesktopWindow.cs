@@ -41,6 +41,7 @@ internal sealed class DesktopWindow : IDisposable
             ScreenshotFolder = options.Screenshots is null ? null : Path.GetFullPath(options.Screenshots),
         };
         Graphics.Device = Renderer;
+        UiRenderer.AttachTo(Renderer);
         audio = withSound ? RaylibAudio.TryCreate() : null;
         if (audio is not null)
         {

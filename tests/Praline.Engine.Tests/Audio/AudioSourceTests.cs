@@ -16,7 +16,7 @@ public sealed class AudioSourceTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Audio.Audio.Backend = null!;
+        Engine.Audio.Audio.Backend = null;
         host.Dispose();
     }
 

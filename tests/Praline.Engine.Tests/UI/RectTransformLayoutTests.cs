@@ -91,6 +91,34 @@ public class RectTransformLayoutTests
     }
 
     [Fact]
+    public void Instantiate_TemplateUnderParent_KeepsAnchoredPositionAgainstNewAnchors()
+    {
+        using var host = new HeadlessHost(400, 800);
+        var canvas = UiBuild.Canvas();
+        var templates = new Engine.Core.Scene("Templates");
+        RectTransform template;
+        using (Engine.Core.Scene.BuildInto(templates))
+        {
+            var root = new Engine.Core.Node("Template");
+            template = root.AddComponent<RectTransform>();
+            template.anchorMin = Vector2.One;
+            template.anchorMax = Vector2.One;
+            template.anchoredPosition = new Vector2(-30f, -40f);
+        }
+
+        var clone = Engine.Core.EngineObject.Instantiate(template, canvas.Node);
+        host.Step();
+
+        Assert.Equal(new Vector2(-30f, -40f), clone.anchoredPosition);
+        Assert.Equal(new Vector3(370f, 760f, 0f), clone.Node.Position);
+
+        clone.Node.Position = new Vector3(100f, 100f, 0f);
+        host.Step();
+        Assert.Equal(new Vector3(100f, 100f, 0f), clone.Node.Position);
+        Assert.Equal(new Vector2(-300f, -700f), clone.anchoredPosition);
+    }
+
+    [Fact]
     public void AnchoredPosition_NodeMovedDirectlyOrReparented_ReadsBackFromPosition()
     {
         using var host = new HeadlessHost(400, 800);

@@ -66,7 +66,7 @@ internal sealed class FlowWorld
     }
 
     /// <summary>Builds and activates the scene; <paramref name="configure"/> runs while it is still detached.</summary>
-    public static FlowWorld Build(Action<StageManager>? configure = null, bool withStages = true)
+    public static FlowWorld Build(Action<StageManager>? configure = null)
     {
         var scene = new Scene("SampleScene");
         FlowWorld world;
@@ -87,10 +87,7 @@ internal sealed class FlowWorld
 
             var stages = new EngineNode("StageManager").AddComponent<StageManager>();
             stages.stageEnvParent = new EngineNode("StageEnv");
-            if (withStages)
-            {
-                stages.inGameStagePlans = StagePlans(InGameStageName.Initialized);
-            }
+            stages.inGameStagePlans = StagePlans(InGameStageName.Initialized);
 
             configure?.Invoke(stages);
 

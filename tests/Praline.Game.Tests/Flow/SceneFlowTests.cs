@@ -30,7 +30,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     // Frame 1 starts the start scene; its two fades end in frame 13, where presses begin to count.
-    private const int StartSceneReadyFrame = 13;
+    private const int StartSceneReadyFrame = FlowPlay.StartSceneReadyFrame;
 
     [Fact]
     public void StartScene_PressesDuringEitherFade_AreIgnored()

@@ -115,5 +115,13 @@ public class BowlInfoTests
         var c = bowl.bowlContent.Position;
         var q = piece.Node.Position;
         Assert.Equal(new Vector3((c.X - q.X) * 0.5f, 3f, (c.Z - q.Z) * 0.5f), piece.rb.velocity);
+
+        // The hop ends with the piece back on the vessel's floor at the burner.
+        PropsWorld.Floor();
+        world.Host.Step(120);
+        Assert.Equal([piece], bowl.insideSolidObjects);
+        var rest = piece.Node.Position - bowl.bowlContent.Position;
+        Assert.InRange(rest.Y, 0f, 0.3f);
+        Assert.InRange(MathF.Abs(rest.X), 0f, 1.5f);
     }
 }

@@ -134,6 +134,7 @@ internal sealed class PropsWorld : IDisposable
     {
         var root = new Node("Bowl");
         var bowl = root.AddComponent<BowlInfo>();
+        bowl.meltingCurv = Curve.Linear(0f, 0.2f, 1f, 0.05f);
 
         var vessel = new Node("BowlContent");
         vessel.SetParent(root, false);

@@ -45,7 +45,7 @@ internal sealed class RecordingAudio : IAudioBackend, IDisposable
 
     public void StopAll() => silent.StopAll();
 
-    public void Dispose() => Audio.Backend = null!;
+    public void Dispose() => Audio.Backend = null;
 
     public sealed record Played(AudioClip Clip, float Volume, float Pitch, bool Loop, AudioVoice Voice, int Frame);
 }

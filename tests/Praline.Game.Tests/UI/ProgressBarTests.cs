@@ -32,6 +32,9 @@ public class ProgressBarTests
 
         var marks = hud.Info.instProgressBarStepMarks;
         Assert.Equal(expectedX, marks.Select(m => m.Node.Position.X), new FloatTolerance(1e-3f));
+        // The UI layout of the next frames keeps them there.
+        host.Step(2);
+        Assert.Equal(expectedX, marks.Select(m => m.Node.Position.X), new FloatTolerance(1e-3f));
         var barY = hud.Bar.Node.Position.Y;
         Assert.All(marks, m => Assert.Equal(barY, m.Node.Position.Y, 3));
         Assert.All(marks, m => Assert.Same(hud.Marks, m.Node.Parent));

@@ -1,0 +1,28 @@
+using Praline.Engine.Core;
+using Praline.Game.Flow;
+
+namespace Praline.Game.Sound;
+
+public sealed partial class GameSound
+{
+    /// <summary>Volume of a compliment's pop.</summary>
+    public float complimentVolume = 0.6f;
+
+    /// <summary>Volume of the clear chime.</summary>
+    public float chimeVolume = 0.7f;
+
+    private void SearchFlow(Scene scene)
+    {
+        // The scene is searched rather than asking the manager's accessor, which logs when the
+        // scene has none (the loading scene has none).
+        if (scene.FindFirst<UIManager>() is { } ui && heard.Add(ui))
+        {
+            var sound = ui.Node.AddComponent<PropSound>();
+            // Each compliment and each clear message is a new node under its anchor.
+            sound.WhenRises(() => Children(ui.complimentMentTr), _ => sound.Play(Bank.ComplimentPop, complimentVolume, sound.Random(0.97f, 1.05f)));
+            sound.WhenRises(() => Children(ui.clearMentTr), _ => sound.Play(Bank.ClearChime, chimeVolume));
+        }
+    }
+
+    private static int Children(Node? anchor) => anchor.Alive() ? anchor!.ChildCount : 0;
+}

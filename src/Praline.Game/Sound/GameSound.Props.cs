@@ -1,0 +1,201 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Timing;
+using Praline.Game.Props;
+
+namespace Praline.Game.Sound;
+
+public sealed partial class GameSound
+{
+    /// <summary>Loudest tearing, reached at <see cref="tearFullRate"/>.</summary>
+    public float tearVolume = 0.55f;
+
+    /// <summary>Tearing speed (pack fraction per second) that tears at full volume.</summary>
+    public float tearFullRate = 1.5f;
+
+    /// <summary>Volume of a piece's hardest clink.</summary>
+    public float clinkVolume = 0.6f;
+
+    /// <summary>Volume of the scale's tick.</summary>
+    public float tickVolume = 0.35f;
+
+    /// <summary>Volume of the burner catching.</summary>
+    public float ignitionVolume = 0.7f;
+
+    /// <summary>Volume of the burner's hiss at full heat.</summary>
+    public float hissVolume = 0.35f;
+
+    /// <summary>Loudest stirring, reached at <see cref="stirFullSpeed"/>.</summary>
+    public float stirVolume = 0.5f;
+
+    /// <summary>Stick speed (units per second) that stirs at full volume.</summary>
+    public float stirFullSpeed = 3f;
+
+    /// <summary>Volume of the treat's plop into the chocolate.</summary>
+    public float plopVolume = 0.8f;
+
+    /// <summary>Volume of the splash that goes with the plop.</summary>
+    public float splashVolume = 0.5f;
+
+    /// <summary>Volume of a batch of sprinkles.</summary>
+    public float rattleVolume = 0.45f;
+
+    /// <summary>Volume of a topping sticking.</summary>
+    public float stickVolume = 0.25f;
+
+    // A pour lands dozens of pieces within a second; a handful of clinks at a time says so best.
+    private readonly SoundThrottle clinks = new(4, 0.08f);
+    private readonly SoundThrottle ticks = new(1, 0.04f);
+    private readonly SoundThrottle sticks = new(3, 0.06f);
+    private readonly HashSet<Component> heard = new(ReferenceEqualityComparer.Instance);
+
+    private void SearchProps(Scene scene)
+    {
+        heard.RemoveWhere(c => c.IsDestroyed);
+        Hear(scene.FindAll<BottleInfo>(), ListenToBottle);
+        Hear(scene.FindAll<ScalerInfo>(), ListenToScale);
+        Hear(scene.FindAll<GasBurner>(), ListenToBurner);
+        Hear(scene.FindAll<StirStick>(), ListenToStick);
+        Hear(scene.FindAll<DippingObjectInfo>(), ListenToTreat);
+        Hear(scene.FindAll<ToppingPlate>(), ListenToPlate);
+        Hear(scene.FindAll<SolidObject>(), ListenToPiece);
+    }
+
+    // Pieces are cloned at the scene root and fly for a moment before their first contact: looking
+    // at the roots every frame catches each one in time, where a full search would be too slow.
+    private void SearchNewPieces(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<SolidObject>() is { } piece && !heard.Contains(piece))
+            {
+                heard.Add(piece);
+                ListenToPiece(piece);
+            }
+        }
+    }
+
+    private void Hear<T>(List<T> found, Action<T> listen)
+        where T : Component
+    {
+        foreach (var c in found)
+        {
+            if (heard.Add(c))
+            {
+                listen(c);
+            }
+        }
+    }
+
+    private void ListenToBottle(BottleInfo bottle)
+    {
+        var sound = bottle.Node.AddComponent<PropSound>();
+        var last = bottle.tearingPerone;
+        sound.Follow(Bank.Tear, dt =>
+        {
+            var now = bottle.tearingPerone;
+            var rate = dt > 0f ? MathF.Max(0f, now - last) / dt : 0f;
+            last = now;
+            // The loop's pitch is the sweep: the rip climbs as the tear runs along the pack.
+            var level = now < 1f ? MathF.Sqrt(Mathx.Clamp01(rate / tearFullRate)) * tearVolume : 0f;
+            return (level, 0.8f + (0.45f * Mathx.Clamp01(now)));
+        }, attack: 0.03f, release: 0.12f);
+        sound.WhenBecomesTrue(() => bottle.tearingPerone >= 1f, () => sound.Play(Bank.TearOff, tearVolume));
+    }
+
+    private void ListenToScale(ScalerInfo scale)
+    {
+        var sound = scale.Node.AddComponent<PropSound>();
+        // The tick rises in pitch as the count nears the answer; a piece falling out ticks lower.
+        sound.WhenRises(() => scale.nowCount, _ => Tick(sound, 0.9f + (0.35f * Fill(scale))));
+        sound.WhenRises(() => -scale.nowCount, _ => Tick(sound, 0.75f));
+    }
+
+    private void Tick(PropSound sound, float pitch)
+    {
+        if (ticks.TryPass(Time.time))
+        {
+            sound.Play(Bank.ScaleTick, tickVolume, pitch);
+        }
+    }
+
+    private static float Fill(ScalerInfo scale) => scale.ScalerPerone is var p && float.IsFinite(p) ? Mathx.Clamp01(p) : 0f;
+
+    private void ListenToBurner(GasBurner burner)
+    {
+        var sound = burner.Node.AddComponent<PropSound>();
+        sound.WhenBecomesTrue(() => burner.isOn, () => sound.Play(Bank.Ignition, ignitionVolume));
+        sound.Follow(Bank.Hiss, _ =>
+        {
+            var heat = Mathx.Clamp01(burner.gasBurnerPerone);
+            return burner.isOn ? (hissVolume * (0.35f + (0.65f * heat)), 0.85f + (0.3f * heat)) : (0f, 1f);
+        }, attack: 0.4f, release: 0.25f);
+    }
+
+    private void ListenToStick(StirStick stick)
+    {
+        var sound = stick.Node.AddComponent<PropSound>();
+        var last = stick.Node.Position;
+        sound.Follow(Bank.Stir, dt =>
+        {
+            var now = stick.Node.Position;
+            var speed = dt > 0f ? Vector3.Distance(now, last) / dt : 0f;
+            last = now;
+            if (stick.nowStirStickPlan?.sceneName != StirStickStatus.Stiring)
+            {
+                return (0f, 1f);
+            }
+
+            var t = MathF.Sqrt(Mathx.Clamp01(speed / stirFullSpeed));
+            return (stirVolume * t, 0.9f + (0.25f * t));
+        }, attack: 0.08f, release: 0.25f);
+    }
+
+    private void ListenToTreat(DippingObjectInfo treat)
+    {
+        var sound = treat.Node.AddComponent<PropSound>();
+        // The game plays its splash effect once, the moment the treat first touches the chocolate.
+        sound.WhenBecomesTrue(() => treat.isChocolateSplashParticlePlayed, () =>
+        {
+            sound.Play(Bank.Plop, plopVolume);
+            sound.Play(Bank.Splash, splashVolume, sound.Random(0.95f, 1.05f));
+        });
+
+        var points = treat.Node.GetComponentsInChildren<ToppingPoint>(includeInactive: true);
+        sound.WhenRises(() => Occupied(points), added =>
+        {
+            for (var i = 0; i < Math.Min((int)added, 2) && sticks.TryPass(Time.time); i++)
+            {
+                sound.Play(Bank.Stick, stickVolume * sound.Random(0.6f, 1f), sound.Random(0.85f, 1.35f));
+            }
+        });
+    }
+
+    private static int Occupied(List<ToppingPoint> points)
+    {
+        var n = 0;
+        foreach (var p in points)
+        {
+            n += p.isOccupied ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    private void ListenToPlate(ToppingPlate plate)
+    {
+        var sound = plate.Node.AddComponent<PropSound>();
+        sound.WhenRises(() => plate.nowToppingInfos.Count, _ => sound.PlayAny(Bank.Rattles, rattleVolume, 0.9f, 1.15f));
+    }
+
+    private void ListenToPiece(SolidObject piece)
+    {
+        var contact = piece.Node.AddComponent<ContactSound>();
+        contact.clips = [.. Bank.Clinks];
+        contact.volume = clinkVolume;
+        contact.pitch = random.Range(0.85f, 1.2f);
+        contact.Throttle = clinks;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using Praline.Engine.Loop;
+using Praline.Engine.Physics;
+using PhysicsApi = Praline.Engine.Physics.Physics;
+
+namespace Praline.Engine.Tests.Physics;
+
+public sealed class ShapeChangeTests : IDisposable
+{
+    private readonly HeadlessHost host = new(frameTime: 0.02f);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void LocalScale_RestingBoxShrinks_SettlesLowerWithoutNewContact()
+    {
+        PhysicsFixtures.Floor();
+        var box = PhysicsFixtures.Box(new Vector3(0f, 0.3f, 0f), size: 0.4f);
+        var onBox = box.Node.AddComponent<EventRecorder>();
+        host.Step(150);
+        Assert.InRange(box.Node.Position.Y, 0.18f, 0.2f);
+
+        // Like a piece melting: a little smaller every frame.
+        for (var i = 0; i < 50; i++)
+        {
+            box.Node.LocalScale *= 0.98f;
+            host.Step();
+        }
+
+        host.Step(50);
+        var half = 0.2f * box.Node.LocalScale.Y;
+        Assert.InRange(box.Node.Position.Y, half - 0.012f, half + 0.002f);
+        Assert.Equal(["enter floor layer 0"], onBox.log);
+    }
+
+    [Fact]
+    public void Size_ChangedAtRunTime_RaysSeeTheNewBox()
+    {
+        var wall = new Node("wall") { Position = new Vector3(0f, 0f, 5f) };
+        var box = wall.AddComponent<BoxCollider>();
+        host.Step();
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var before));
+        Assert.Equal(4.5f, before.distance, 4);
+
+        box.size = new Vector3(1f, 1f, 4f);
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var after));
+        Assert.Equal(3f, after.distance, 4);
+        Assert.Equal(3f, box.bounds.Min.Z, 4);
+    }
+
+    [Fact]
+    public void LocalPosition_ChildColliderOfBodyMoved_TheBodyShapeFollows()
+    {
+        var root = new Node("root") { Position = new Vector3(0f, 0f, 5f) };
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var child = new Node("arm");
+        child.SetParent(root, worldPositionStays: false);
+        child.AddComponent<SphereCollider>().radius = 0.5f;
+        host.Step();
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        child.LocalPosition = new Vector3(0f, 0f, -2f);
+        host.Step();
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(2.5f, hit.distance, 3);
+        Assert.Same(body, hit.rigidbody);
+    }
+
+    [Fact]
+    public void SetParent_ColliderMovedUnderABody_JoinsIt()
+    {
+        var body = PhysicsFixtures.Box(new Vector3(0f, 5f, 0f));
+        body.useGravity = false;
+        var loose = new Node("loose") { Position = new Vector3(3f, 5f, 0f) };
+        var sphere = loose.AddComponent<SphereCollider>();
+        host.Step();
+        Assert.Null(sphere.attachedRigidbody);
+
+        loose.SetParent(body.Node);
+        host.Step();
+        Assert.Same(body, sphere.attachedRigidbody);
+
+        body.velocity = new Vector3(0f, 1f, 0f);
+        host.Step(50);
+        Assert.InRange(loose.Position.Y, 5.9f, 6.05f);
+        Assert.True(PhysicsApi.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitY, out var hit));
+        Assert.Same(sphere, hit.collider);
+    }
+}
