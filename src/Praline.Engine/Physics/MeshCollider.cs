@@ -5,6 +5,7 @@ using Jitter2.LinearMath;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics.Internal;
+using Praline.Engine.Rendering;
 
 namespace Praline.Engine.Physics;
 
@@ -31,11 +32,36 @@ public sealed class MeshCollider : Collider
     [Serialized]
     private bool bothSides = true;
 
+    [Serialized]
+    private Mesh? mesh;
+
+    [NonSerialized]
+    private int builtMeshVersion = -1;
+
     [NonSerialized]
     private Vector3[]? builtVertices;
 
     [NonSerialized]
     private int[]? builtTriangles;
+
+    /// <summary>
+    /// The mesh to collide with (its vertices and triangles; later changes to the mesh are picked up
+    /// at the next step). Added to a node with a mesh, the collider takes that mesh.
+    /// </summary>
+    public Mesh? sharedMesh
+    {
+        get
+        {
+            EnsureFitted();
+            return mesh;
+        }
+
+        set
+        {
+            KeepSize();
+            Use(value);
+        }
+    }
 
     /// <summary>Collide as the convex hull of the vertices instead of the triangles themselves.</summary>
     public bool convex
@@ -70,8 +96,11 @@ public sealed class MeshCollider : Collider
 
     internal override bool HasVolume => isConvex;
 
+    /// <summary>True when the shared mesh changed since the shapes were built.</summary>
+    internal bool SharedMeshChanged => mesh is not null && mesh.Version != builtMeshVersion;
+
     /// <summary>True when the arrays were replaced since the shapes were built.</summary>
-    internal bool MeshChanged => !ReferenceEquals(builtVertices, vertices) || !ReferenceEquals(builtTriangles, triangles);
+    internal bool MeshChanged => !ReferenceEquals(builtVertices, vertices) || !ReferenceEquals(builtTriangles, triangles) || SharedMeshChanged;
 
     /// <summary>Gives the collider its mesh (the arrays are kept, not copied).</summary>
     public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
@@ -91,14 +120,45 @@ public sealed class MeshCollider : Collider
             }
         }
 
+        KeepSize();
         vertices = meshVertices;
         triangles = meshTriangles;
+        MarkShapeDirty();
+    }
+
+    /// <summary>Takes the arrays of the shared mesh again after it changed.</summary>
+    internal void RefreshFromMesh()
+    {
+        if (mesh is not null)
+        {
+            vertices = mesh.vertices;
+            triangles = mesh.triangles;
+        }
+    }
+
+    private protected override void FitTo(Mesh nodeMesh) => Use(nodeMesh);
+
+    private void Use(Mesh? value)
+    {
+        mesh = value;
+        if (value is not null)
+        {
+            vertices = value.vertices;
+            triangles = value.triangles;
+        }
+        else
+        {
+            vertices = [];
+            triangles = [];
+        }
+
         MarkShapeDirty();
     }
 
     /// <inheritdoc />
     public override Vector3 ClosestPoint(Vector3 position)
     {
+        EnsureFitted();
         if (isConvex && Carrier is not null && Shapes.Count == 1 && !ShapeDirty)
         {
             var point = SupportPrimitives.CreatePoint();
@@ -148,6 +208,13 @@ public sealed class MeshCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame)
     {
+        EnsureFitted();
+        if (SharedMeshChanged)
+        {
+            RefreshFromMesh();
+        }
+
+        builtMeshVersion = mesh?.Version ?? -1;
         builtVertices = vertices;
         builtTriangles = triangles;
         if (vertices.Length == 0 || (!isConvex && triangles.Length < 3))

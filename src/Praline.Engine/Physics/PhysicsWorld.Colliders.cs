@@ -106,6 +106,11 @@ public sealed partial class PhysicsWorld
             triggers.Add(c);
         }
 
+        if (c is MeshCollider m)
+        {
+            meshColliders.Add(m);
+        }
+
         if (carrier.MotionType != MotionType.Static)
         {
             carrier.SetActivationState(true);
@@ -162,6 +167,11 @@ public sealed partial class PhysicsWorld
         if (c.CachedTrigger)
         {
             triggers.Remove(c);
+        }
+
+        if (c is MeshCollider m)
+        {
+            meshColliders.Remove(m);
         }
 
         c.Shapes.Clear();

@@ -77,6 +77,14 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        foreach (var m in meshColliders)
+        {
+            if (m.SharedMeshChanged && ReferenceEquals(m.World, this))
+            {
+                ReshapeLater(m);
+            }
+        }
+
         if (changed || pending.Count > 0)
         {
             Flush();
