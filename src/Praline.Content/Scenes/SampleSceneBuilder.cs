@@ -1,7 +1,9 @@
+using Praline.Content.Sprites;
 using Praline.Content.Templates;
 using Praline.Engine.Core;
 using Praline.Engine.Rendering;
 using Praline.Game.Flow;
+using Praline.Game.UI;
 
 namespace Praline.Content.Scenes;
 
@@ -68,6 +70,7 @@ public static partial class SampleSceneBuilder
         ui.clearMentAnimTemplate = messages.ClearMessage;
         ui.rotatingLight = rotatingLight;
         ui.objCaptured_RawImg = hud.GuideImage;
+        ui.progressBarInfo = ProgressBar(hud, messages.StepMark);
 
         var studio = new Node("CaptureStudio");
         studio.Position = new System.Numerics.Vector3(0f, -60f, 0f);
@@ -81,6 +84,24 @@ public static partial class SampleSceneBuilder
 
         hud.SprinkleNext.onClick.AddListener(ui.OnClickedBtn_ToppingSprinkleNext);
         hud.RollNext.onClick.AddListener(ui.OnClickedBtn_ToppingRollNext);
+    }
+
+    // The bar's marks: the step being played large and coral, finished ones mint with a tick, the
+    // ones to come small and beige; hidden, they shrink to nothing.
+    private static ProgressBarInfo ProgressBar(Hud hud, ProgressBarStepMark template)
+    {
+        var bar = hud.InGameScreen.AddComponent<ProgressBarInfo>();
+        bar.progressBarStepMarkTemplate = template;
+        bar.progressbarRect = hud.ProgressBar;
+        bar.progressBarStepMarksTr = hud.ProgressMarks;
+        bar.stepMarkPlans =
+        [
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.ClearedAlready, backgroundColor = Palette.UiMint, iconScaleFactor = 0.8f, clearedSprite = Art.Sprite("Icon_Check", () => UiArt.Check()) },
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.NowDoing, backgroundColor = Palette.UiCoral, iconScaleFactor = 1f },
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.NotClearedYet, backgroundColor = Palette.UiGrey, iconScaleFactor = 0.85f },
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.None, backgroundColor = Palette.UiGrey.WithAlpha(0f), iconScaleFactor = 0f },
+        ];
+        return bar;
     }
 
     private static GameProgressManager.ScenePlan[] ScenePlans(Zones zones, Hud hud, Node confetti) =>

@@ -18,12 +18,12 @@ public static class ToppingTemplates
 
     private static Recipe RecipeOf(ToppingKind kind) => kind switch
     {
-        ToppingKind.Sprinkles => new("Sprinkles", ToppingMeshes.Sprinkle, Palette.Sprinkles, new(0.9f, 1.2f), 0.6f, 6, 0.05f, Palette.Sprinkles[0]),
-        ToppingKind.Pearls => new("Pearls", ToppingMeshes.Pearl, Palette.Pearls, new(0.8f, 1.25f), 0.9f, 6, 0.05f, Palette.Pearls[1]),
-        ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 5, 0.05f, Palette.Stars[0]),
-        ToppingKind.ChoppedNuts => new("ChoppedNuts", ToppingMeshes.NutChunk, Palette.Nuts, new(0.8f, 1.3f), 0.2f, 6, 0.05f, Palette.Nuts[0]),
-        ToppingKind.Flakes => new("Flakes", ToppingMeshes.Flake, Palette.Flakes, new(0.8f, 1.2f), 0.4f, 6, 0.05f, Palette.Flakes[1]),
-        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 5, 0.05f, Palette.Hearts[0]),
+        ToppingKind.Sprinkles => new("Sprinkles", ToppingMeshes.Sprinkle, Palette.Sprinkles, new(0.9f, 1.2f), 0.6f, 8, 0.04f, Palette.Sprinkles[0]),
+        ToppingKind.Pearls => new("Pearls", ToppingMeshes.Pearl, Palette.Pearls, new(0.8f, 1.25f), 0.9f, 8, 0.04f, Palette.Pearls[1]),
+        ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 7, 0.04f, Palette.Stars[0]),
+        ToppingKind.ChoppedNuts => new("ChoppedNuts", ToppingMeshes.NutChunk, Palette.Nuts, new(0.8f, 1.3f), 0.2f, 8, 0.04f, Palette.Nuts[0]),
+        ToppingKind.Flakes => new("Flakes", ToppingMeshes.Flake, Palette.Flakes, new(0.8f, 1.2f), 0.4f, 8, 0.04f, Palette.Flakes[1]),
+        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 7, 0.04f, Palette.Hearts[0]),
     };
 
     /// <summary>One topping template.</summary>
