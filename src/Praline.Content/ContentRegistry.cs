@@ -7,5 +7,9 @@ namespace Praline.Content;
 public static class ContentRegistry
 {
     /// <summary>Registers every scene of the content (again after an engine reset; repeats are harmless).</summary>
-    public static void RegisterAll() => SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+    public static void RegisterAll()
+    {
+        SceneManager.Register(LoadingSceneBuilder.Name, LoadingSceneBuilder.Build);
+        SceneManager.Register(SampleSceneBuilder.Name, SampleSceneBuilder.Build);
+    }
 }

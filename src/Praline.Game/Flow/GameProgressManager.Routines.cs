@@ -83,10 +83,10 @@ public sealed partial class GameProgressManager
     {
         var elapsed = 0f;
         var stage = stageManager.Alive() && stageManager.nowPatternStage.Alive() ? stageManager.nowPatternStage : null;
-        var dipping = stage?.DippingObjectNode;
-        if (stage?.DippingObjectClearPerformance() is { } toClearZone)
+        var dipping = stage?.dippingObjectInfo is { } treat && treat.Alive() ? treat : null;
+        if (dipping is not null)
         {
-            yield return StartRoutine(toClearZone);
+            yield return StartRoutine(dipping.DippingObjectClearPerformance());
         }
 
         if (GetScenePlan(SceneName.Clear) is { } clearPlan)
@@ -101,7 +101,7 @@ public sealed partial class GameProgressManager
             elapsed += dt;
             if (dipping.Alive())
             {
-                dipping.Rotate(new Vector3(0f, -ClearSpinDegreesPerSecond * dt, 0f));
+                dipping.Node.Rotate(new Vector3(0f, -ClearSpinDegreesPerSecond * dt, 0f));
             }
 
             if (EngineInput.PointerWentDown && elapsed > ClearPressDelaySeconds)

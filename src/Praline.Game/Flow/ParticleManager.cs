@@ -51,7 +51,7 @@ public sealed class ParticleManager : Behaviour
         }
 
         var stage = StageManager.Instance?.nowPatternStage;
-        var model = stage.Alive() ? stage.DippingModel : null;
+        var model = stage.Alive() && stage.dippingObjectInfo.Alive() ? stage.dippingObjectInfo.dippingObject : null;
         if (!model.Alive())
         {
             return;

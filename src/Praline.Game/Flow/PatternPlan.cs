@@ -3,14 +3,22 @@ using Praline.Game.Props;
 namespace Praline.Game.Flow;
 
 /// <summary>One stage pattern: the prop templates cloned into a play-through (designer data).</summary>
-/// <remarks>The template fields arrive with the props (see <c>PatternStage.Props.cs</c>).</remarks>
 [Serializable]
 public sealed class PatternPlan
 {
+    /// <summary>The bowl with its scale, burner and liquid.</summary>
     public BowlInfo? bowlInfo;
+
+    /// <summary>The pack of solid pieces.</summary>
     public BottleInfo? bottleInfo;
+
+    /// <summary>The stir stick.</summary>
     public StirStick? stirStick;
+
+    /// <summary>The treat that is dipped and decorated.</summary>
     public DippingObjectInfo? dippingObject;
+
+    /// <summary>The topping plate.</summary>
     public ToppingPlate? toppingPlate;
 
     /// <summary>The shaker templates handed to the topping plate.</summary>

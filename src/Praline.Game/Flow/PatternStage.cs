@@ -9,8 +9,8 @@ namespace Praline.Game.Flow;
 /// <remarks>
 /// Owns the cloned props: their nodes are children of this component's node and go with it. The stage
 /// status only moves forward; the props ease toward their new plans in their own updates. The props
-/// themselves and the statuses they get per stage live in <c>PatternStage.Props.cs</c>; the per-frame
-/// input and the fields it keeps in <c>PatternStage.Input.cs</c>.
+/// and the statuses they get per stage are in <c>PatternStage.Props.cs</c>; the per-frame input and
+/// the fields it keeps in <c>PatternStage.Input.cs</c>.
 /// </remarks>
 public partial class PatternStage : Behaviour
 {

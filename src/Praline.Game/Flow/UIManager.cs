@@ -5,6 +5,7 @@ using Praline.Engine.Rendering;
 using Praline.Engine.Timing;
 using Praline.Engine.UI;
 using Praline.Game.Common;
+using Praline.Game.UI;
 
 namespace Praline.Game.Flow;
 
@@ -22,7 +23,8 @@ public sealed class UIManager : Behaviour
     /// <summary>The full-screen black panel; its colour's alpha is the fade level.</summary>
     public Image? blackPanel;
 
-    // TO WIRE when the progress bar lands on main: the progressBarInfo field.
+    /// <summary>The stage progress bar, driven by the stage sequence.</summary>
+    public ProgressBarInfo? progressBarInfo;
 
     /// <summary>Designer data that no behaviour reads.</summary>
     public Canvas? mainCanvas;
@@ -136,8 +138,10 @@ public sealed class UIManager : Behaviour
     /// <summary>Shows <paramref name="_texture"/> as the guide picture.</summary>
     public void RefreshGuideRawImg(Texture? _texture)
     {
-        // TO WIRE when raw images take a texture: objCaptured_RawImg.texture := _texture.
-        _ = _texture;
+        if (objCaptured_RawImg.Alive())
+        {
+            objCaptured_RawImg.texture = _texture;
+        }
     }
 
     /// <summary>Press handler of the ToppingSprinkle stage's next button: hides the button.</summary>

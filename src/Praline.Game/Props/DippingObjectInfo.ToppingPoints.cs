@@ -34,7 +34,8 @@ public sealed partial class DippingObjectInfo
             var o = c + (SamplingRadius * new Vector3(MathF.Sin(a) * MathF.Cos(b), MathF.Cos(a), MathF.Sin(a) * MathF.Sin(b)));
             Log.Info(o.Y.ToString());
 
-            if (!Physics.Raycast(new Ray(o, c - o), out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers)
+            // The template's own scene: authoring runs in a detached scene, never the one on screen.
+            if (!PhysicsWorld.Of(Node.Scene).Raycast(o, c - o, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers)
                 || hit.collider is null
                 || hit.collider.Node.GetComponent<ToppingPoint>() is not null)
             {

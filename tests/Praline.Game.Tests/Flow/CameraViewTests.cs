@@ -70,4 +70,33 @@ public sealed class CameraViewTests
 
         Assert.Equal(from, world.Camera.Node.Position);
     }
+
+    [Fact]
+    public void FollowCamera_InGame_HeadsForTheStageZonePlusAnchorPlusOffset()
+    {
+        using var host = new HeadlessHost(720, 1280, 0.25f);
+        using var settings = new TempSettings();
+        var props = PropsFixture.Build();
+        var world = FlowWorld.Build(s =>
+        {
+            s.inGameStagePlans = FlowWorld.StagePlans(InGameStageName.Initialized, InGameStageName.Tearing);
+            s.patternPlans = [props.Plan];
+        });
+        var tearing = world.StagePlan(InGameStageName.Tearing);
+        tearing.properZoneTr!.Position = new Vector3(10f, 0f, 0f);
+        tearing.cameraOffsetTr!.LocalPosition = new Vector3(0f, 1f, -5f);
+        tearing.cameraOffsetTr.LocalRotation = Mathx.Euler(20f, 0f, 0f);
+        world.Plan(SceneName.InGame).cameraTr!.Position = new Vector3(0f, 2f, 0f);
+        FlowPlay.UntilStage(host, world, InGameStageName.Tearing);
+
+        var from = world.Camera.Node.LocalPosition;
+        host.Step();
+
+        // A quarter second at rate 3 covers three quarters of the way.
+        var target = new Vector3(10f, 3f, -5f);
+        Assert.True(Vector3.Distance(from + (0.75f * (target - from)), world.Camera.Node.Position) < 1e-4f);
+        host.Step(20);
+        Assert.True(Vector3.Distance(target, world.Camera.Node.Position) < 1e-3f);
+        Assert.True(Mathx.Angle(tearing.cameraOffsetTr.LocalRotation, world.Camera.Node.LocalRotation) < 0.01f);
+    }
 }

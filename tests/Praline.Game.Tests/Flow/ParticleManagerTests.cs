@@ -90,4 +90,27 @@ public sealed class ParticleManagerTests : IDisposable
         Assert.Null(world.Stages.nowPatternStage);
         Assert.Equal(nodes, HeadlessHost.Scene.CountNodes());
     }
+
+    [Fact]
+    public void Update_PWithAPattern_SplashesAtTheBottomOfTheBareModelForThreeSeconds()
+    {
+        using var settings = new TempSettings();
+        var props = PropsFixture.Build();
+        var world = FlowWorld.Build(s => s.patternPlans = [props.Plan]);
+        var manager = new EngineNode("Particles").AddComponent<ParticleManager>();
+        manager.particlePlans = [Splash(Effect("splash"))];
+        world.Stages.ConsistStage();
+        var model = world.Stages.nowPatternStage!.dippingObjectInfo!.dippingObject!;
+
+        host.Input.TapKey(Key.P);
+        host.Step();
+        var splash = HeadlessHost.Scene.Roots.Single(n => n.Name.StartsWith("splash", StringComparison.Ordinal));
+
+        Assert.True(Vector3.Distance(model.Position - new Vector3(0f, 0.5f, 0f), splash.Position) < 1e-4f);
+        Assert.True(splash.GetComponent<ParticleSystem>()!.isEmitting);
+        host.Step(11);
+        Assert.True(splash.Alive());
+        host.Step();
+        Assert.False(splash.Alive());
+    }
 }

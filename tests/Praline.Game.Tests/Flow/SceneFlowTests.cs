@@ -171,4 +171,24 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(world.InGameObject.ActiveSelf);
         Assert.True(world.StagePlan(InGameStageName.Initialized).tutorialImg!.ActiveSelf);
     }
+
+    [Fact]
+    public void ClearPerformance_AfterTheTreatReachesTheClearZone_SpinsItSixtyDegreesASecond()
+    {
+        var props = PropsFixture.Build();
+        var world = FlowWorld.Build(s => s.patternPlans = [props.Plan]);
+        world.Zone.Position = new Vector3(0f, 30f, 0f);
+        PlayToClear(world);
+        var treat = world.Stages.nowPatternStage!.dippingObjectInfo!;
+
+        // The move to the clear zone takes about a second; the spin follows.
+        host.Step(6);
+        Assert.True(Vector3.Distance(world.Zone.Position, treat.MeshBoundsCenter) < 1e-3f);
+        var before = treat.Node.LocalRotation;
+        host.Step(2);
+
+        var turn = System.Numerics.Quaternion.Inverse(before) * treat.Node.LocalRotation;
+        Assert.Equal(30f, Engine.Mathematics.Mathx.Angle(before, treat.Node.LocalRotation), 2);
+        Assert.True(MathF.Abs(turn.Y) > 0.25f && MathF.Abs(turn.X) < 1e-4f && MathF.Abs(turn.Z) < 1e-4f);
+    }
 }

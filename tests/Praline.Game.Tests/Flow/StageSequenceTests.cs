@@ -29,21 +29,7 @@ public sealed class StageSequenceTests : IDisposable
     private static FlowWorld WorldWith(params InGameStageName[] stages) =>
         FlowWorld.Build(s => s.inGameStagePlans = FlowWorld.StagePlans([InGameStageName.Initialized, .. stages]));
 
-    /// <summary>Plays the start scene and presses; returns the frame in which <paramref name="stage"/> began.</summary>
-    private int PlayUntil(FlowWorld world, InGameStageName stage)
-    {
-        var templates = new Scene("templates");
-        using (Scene.BuildInto(templates))
-        {
-            world.Ui.complimentMentAnimTemplate = new EngineNode("Compliment");
-        }
-
-        world.Ui.complimentMentTr = new EngineNode("Compliments");
-        host.Step(13);
-        host.Input.Tap(new Vector2(360f, 640f), 1);
-        Assert.True(host.StepUntil(() => Logged(Entered(stage)), 40));
-        return Time.frameCount;
-    }
+    private int PlayUntil(FlowWorld world, InGameStageName stage) => FlowPlay.UntilStage(host, world, stage);
 
     private int Compliments(FlowWorld world) => world.Ui.complimentMentTr!.ChildCount;
 

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Praline.Content.Meshes;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics;
+using Praline.Engine.Rendering;
+
+namespace Praline.Content.Templates;
+
+/// <summary>Small node builders shared by the template and scene builders.</summary>
+public static class Build
+{
+    /// <summary>An empty node under a parent at a local pose.</summary>
+    public static Node Empty(Node? parent, string name, Vector3 position = default, Vector3 euler = default)
+    {
+        var n = new Node(name);
+        if (parent is not null)
+        {
+            n.SetParent(parent, false);
+        }
+
+        n.LocalPosition = position;
+        n.LocalRotation = Mathx.Euler(euler);
+        return n;
+    }
+
+    /// <summary>A node that draws a mesh with a material.</summary>
+    public static Node Mesh(Node? parent, string name, Mesh mesh, Material material, Vector3 position = default, Vector3 euler = default,
+        bool castShadows = true)
+    {
+        var n = Empty(parent, name, position, euler);
+        n.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = n.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        r.castShadows = castShadows;
+        return n;
+    }
+
+    /// <summary>A node that draws a shape from the mesh library.</summary>
+    public static Node Shape(Node? parent, string name, Func<MeshData> shape, Material material, Vector3 position = default, Vector3 euler = default,
+        bool castShadows = true) =>
+        Mesh(parent, name, MeshLibrary.Get(name + "#" + shape.Method.Name, shape), material, position, euler, castShadows);
+
+    /// <summary>A box collider with an explicit centre and size.</summary>
+    public static BoxCollider Box(Node n, Vector3 center, Vector3 size, bool trigger = false)
+    {
+        var c = n.AddComponent<BoxCollider>();
+        c.center = center;
+        c.size = size;
+        c.isTrigger = trigger;
+        return c;
+    }
+
+    /// <summary>A box collider around the node's own mesh.</summary>
+    public static BoxCollider FittedBox(Node n, bool trigger = false)
+    {
+        var b = n.GetComponent<MeshFilter>()?.sharedMesh?.bounds ?? new Bounds(Vector3.Zero, Vector3.One);
+        return Box(n, b.Center, b.Size, trigger);
+    }
+
+    /// <summary>A mesh collider from a shape (kept coarse: every triangle takes part in contacts).</summary>
+    public static MeshCollider MeshCollider(Node n, MeshData shape, bool convex = false)
+    {
+        var c = n.AddComponent<MeshCollider>();
+        c.convex = convex;
+        c.SetMesh([.. shape.Positions], [.. shape.Triangles]);
+        return c;
+    }
+
+    /// <summary>Gives an empty mesh collider the triangles of its node's own mesh.</summary>
+    public static void FillFromMesh(MeshCollider c)
+    {
+        var mesh = c.Node.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh is not null && c.vertices.Length == 0)
+        {
+            c.SetMesh(mesh.vertices, mesh.triangles);
+        }
+    }
+}

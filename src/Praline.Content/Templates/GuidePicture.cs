@@ -1,0 +1,89 @@
+using System.Numerics;
+using Praline.Content.Sprites;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Rendering;
+using Praline.Game.Props;
+
+namespace Praline.Content.Templates;
+
+/// <summary>
+/// The guide picture of the finished treat: the treat is shown as it looks after the toppings
+/// (<see cref="DippingObjectInfo.SetPreviewForScreenShot"/>), rendered on the CPU into a texture, and
+/// put back as it was.
+/// </summary>
+public static class GuidePicture
+{
+    public const int Size = 256;
+
+    /// <summary>Renders the finished treat (24-bit RGB, like a screen capture).</summary>
+    public static Texture2D Capture(DippingObjectInfo info, ToppingBottleInfo[] shakers)
+    {
+        info.SetPreviewForScreenShot(DippingObjectStatus.AfterTopping);
+        var dressed = DressPoints(info, shakers);
+        var r = new PreviewRenderer();
+        foreach (var mr in info.Node.GetComponentsInChildren<MeshRenderer>(false))
+        {
+            var mesh = mr.Node.GetComponent<MeshFilter>()?.sharedMesh;
+            var mat = mr.sharedMaterial;
+            if (!mr.Enabled || mesh is null || mat is null || mr.Node.GetComponent<ToppingPoint>() is not null)
+            {
+                continue;
+            }
+
+            var tex = mat.mainTexture as Texture2D;
+            Func<Vector2, Color>? sample = tex is null ? null : uv => tex.GetPixel((int)(Mathx.Repeat(uv.X, 1f) * (tex.width - 1)), (int)(Mathx.Clamp01(uv.Y) * (tex.height - 1)));
+            r.Add(mesh.vertices, mesh.normals, mesh.uv, mesh.triangles, mr.Node.LocalToWorld, mat.color, sample, mat.GetFloat(Material.GlossinessParameter, 0.3f));
+        }
+
+        var bounds = r.WorldBounds();
+        var target = bounds.Center;
+        var eye = target + (Vector3.Normalize(new Vector3(0f, 0.55f, -1f)) * (bounds.Size.Length() * 1.45f));
+        var canvas = r.Render(Size, Size, eye, target, 36f, Palette.UiCream);
+        var texture = new Texture2D(Size, Size, TextureFormat.RGB24) { name = "Guide " + info.Node.Name };
+        texture.SetPixels(canvas.ToColors());
+        texture.Apply();
+
+        foreach (var n in dressed)
+        {
+            EngineObject.DestroyImmediate(n);
+        }
+
+        info.SetPreviewForScreenShot(DippingObjectStatus.Initialized);
+        return texture;
+    }
+
+    /// <summary>
+    /// Puts one topping on every free point that the preview left bare (the preview dresses the
+    /// points from the current pattern's shakers, which do not exist while content is built).
+    /// </summary>
+    private static List<Node> DressPoints(DippingObjectInfo info, ToppingBottleInfo[] shakers)
+    {
+        var made = new List<Node>();
+        if (shakers.Length == 0)
+        {
+            return made;
+        }
+
+        foreach (var point in info.Node.GetComponentsInChildren<ToppingPoint>(false))
+        {
+            if (point.Node.GetComponentInChildren<ToppingInfo>(true) is not null && point.Node.GetComponentInChildren<ToppingInfo>(true)!.Node != point.Node)
+            {
+                continue;
+            }
+
+            var template = shakers[Rng.Range(0, shakers.Length)].thisToppingInfoTemplate;
+            if (template is null)
+            {
+                continue;
+            }
+
+            var topping = EngineObject.Instantiate(template);
+            topping.InitializeToppingInfo(Vector3.Zero, point.Node);
+            topping.SetToppingInfoStatus(true, point.Node);
+            made.Add(topping.Node);
+        }
+
+        return made;
+    }
+}

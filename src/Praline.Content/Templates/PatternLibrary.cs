@@ -1,0 +1,36 @@
+using Praline.Engine.Core;
+
+namespace Praline.Content.Templates;
+
+/// <summary>
+/// Builds every pattern's templates into one detached scene, which holds them for the game scene's
+/// life and in which their authoring operations run (it has its own physics world for the rays of
+/// the topping points, and nothing in it ever wakes).
+/// </summary>
+public static class PatternLibrary
+{
+    /// <summary>Builds the templates of all patterns; <paramref name="progress"/> is told how far it has come (0..1).</summary>
+    public static TemplateLibrary Create(Looks looks, Action<float>? progress = null)
+    {
+        var scene = new Scene("Templates");
+        using var into = Scene.BuildInto(scene);
+        var descriptor = LiquidDescriptor.Create();
+        var list = new List<PatternTemplates>();
+        var i = 0;
+        foreach (var look in PatternLook.All)
+        {
+            var toppings = look.Toppings.Select(ToppingTemplates.Topping).ToArray();
+            var shakers = look.Toppings.Select((k, j) => ToppingTemplates.Shaker(k, toppings[j], looks)).ToArray();
+            var bowl = BowlTemplate.Create(look, looks, descriptor);
+            var bottle = PackTemplate.Create(look, looks);
+            var stick = StirStickTemplate.Create(looks);
+            var treat = TreatTemplate.Create(look, looks, shakers);
+            var plate = ToppingPlateTemplate.Create(looks);
+            list.Add(new PatternTemplates(look, bowl, bottle, stick, treat, plate, shakers));
+            progress?.Invoke(++i / (float)PatternLook.All.Length);
+        }
+
+        var messages = new MessageSet(MessageTemplates.Compliment(), MessageTemplates.ClearMessage(), MessageTemplates.StepMark());
+        return new TemplateLibrary(scene, [.. list], SplashTemplate.Create(), messages);
+    }
+}

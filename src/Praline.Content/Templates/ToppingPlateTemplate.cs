@@ -1,0 +1,37 @@
+using System.Numerics;
+using Praline.Content.Meshes;
+using Praline.Engine.Core;
+using Praline.Game.Props;
+
+namespace Praline.Content.Templates;
+
+/// <summary>
+/// The topping tray (<see cref="ToppingPlate"/>): a low tray whose floor catches the toppings, the
+/// place above its middle where the treat is sprinkled, and the shelf behind it for the shakers.
+/// </summary>
+public static class ToppingPlateTemplate
+{
+    /// <summary>Height above the tray's base at which the treat waits to be sprinkled.</summary>
+    public const float DisplayHeight = 2.5f;
+
+    /// <summary>The shelf stands behind the tray (further from the camera).</summary>
+    public static readonly Vector3 ShelfOffset = new(0f, 0f, (VesselMeshes.TraySize * 0.5f) + 1.2f);
+
+    public static ToppingPlate Create(Looks looks)
+    {
+        var root = new Node("ToppingPlate");
+        var tray = Build.Shape(root, "Tray", VesselMeshes.Tray, looks.Tray);
+        tray.Layer = Tuning.BottomLayer;
+        Build.Box(tray, new Vector3(0f, VesselMeshes.TrayFloorTop * 0.5f, 0f), new Vector3(VesselMeshes.TraySize, VesselMeshes.TrayFloorTop, VesselMeshes.TraySize));
+        foreach (var (centre, size) in VesselMeshes.TrayWalls())
+        {
+            Build.Box(tray, centre, size);
+        }
+
+        var shelf = Build.Shape(root, "ToppingBottlePlate", KitchenMeshes.Shelf, looks.Shelf, ShelfOffset);
+        var plate = root.AddComponent<ToppingPlate>();
+        plate.dippingObjectDisplayZone = Build.Empty(root, "DippingObjectDisplayZone", new Vector3(0f, DisplayHeight, 0f));
+        plate.toppingBottlePlate = shelf;
+        return plate;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Praline.Content.Meshes;
+using Praline.Content.Sprites;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics;
+using Praline.Game.Props;
+
+namespace Praline.Content.Templates;
+
+/// <summary>
+/// The toppings (<see cref="ToppingInfo"/>) and their shakers (<see cref="ToppingBottleInfo"/>).
+/// Toppings are small, light and low-poly: hundreds of them fall at once.
+/// </summary>
+public static class ToppingTemplates
+{
+    private sealed record Spec(string Name, Func<MeshData> Mesh, Color[] Colors, Vector2 Scale, float Gloss, int PerBatch, float Delay, Color Fill);
+
+    private static Spec SpecOf(ToppingKind kind) => kind switch
+    {
+        ToppingKind.Sprinkles => new("Sprinkles", ToppingMeshes.Sprinkle, Palette.Sprinkles, new(0.9f, 1.2f), 0.6f, 6, 0.05f, Palette.Sprinkles[0]),
+        ToppingKind.Pearls => new("Pearls", ToppingMeshes.Pearl, Palette.Pearls, new(0.8f, 1.25f), 0.9f, 6, 0.05f, Palette.Pearls[1]),
+        ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 5, 0.05f, Palette.Stars[0]),
+        ToppingKind.ChoppedNuts => new("ChoppedNuts", ToppingMeshes.NutChunk, Palette.Nuts, new(0.8f, 1.3f), 0.2f, 6, 0.05f, Palette.Nuts[0]),
+        ToppingKind.Flakes => new("Flakes", ToppingMeshes.Flake, Palette.Flakes, new(0.8f, 1.2f), 0.4f, 6, 0.05f, Palette.Flakes[1]),
+        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 5, 0.05f, Palette.Hearts[0]),
+    };
+
+    /// <summary>One topping template.</summary>
+    public static ToppingInfo Topping(ToppingKind kind)
+    {
+        var s = SpecOf(kind);
+        var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f));
+        var b = n.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds;
+        var r = MathF.Max(0.05f, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) * 0.8f);
+        n.AddComponent<SphereCollider>().radius = r;
+        var rb = n.AddComponent<Rigidbody>();
+        rb.mass = 0.02f;
+        rb.drag = 0.2f;
+        var t = n.AddComponent<ToppingInfo>();
+        t.representSprite = Art.Sprite("Topping_" + s.Name, () => UiArt.Disc(32));
+        t.availableColor = s.Colors;
+        t.scaleFactorRangeMinMax = s.Scale;
+        t.offsetRotVecX = new Vector2(-25f, 25f);
+        t.offsetRotVecY = new Vector2(0f, 360f);
+        t.offsetRotVecZ = new Vector2(-25f, 25f);
+        return t;
+    }
+
+    /// <summary>A shaker of one topping: a glass jar with a steel cap, tipped over to sprinkle.</summary>
+    public static ToppingBottleInfo Shaker(ToppingKind kind, ToppingInfo topping, Looks looks)
+    {
+        var s = SpecOf(kind);
+        var root = new Node("Shaker_" + s.Name);
+        Build.Box(root, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 1.8f, 1.1f));
+        var skin = Build.Empty(root, "Skin");
+        Build.Shape(skin, "ShakerFill", ToppingMeshes.ShakerFill, Looks.Lit("Shaker fill " + s.Name, s.Fill, s.Gloss, 0.3f), castShadows: false);
+        Build.Shape(skin, "ShakerJar", ToppingMeshes.ShakerJar, looks.Glass);
+        Build.Shape(skin, "ShakerCap", ToppingMeshes.ShakerCap, looks.Steel, castShadows: false);
+        var emit = Build.Empty(root, "EmitRange", new Vector3(0f, -1.55f, 0f));
+        var rest = Build.Empty(root, "RestPose");
+        var pour = Build.Empty(root, "PourPose", default, new Vector3(0f, 0f, 165f));
+
+        var info = root.AddComponent<ToppingBottleInfo>();
+        info.toppingSpawnCountAtOnce = s.PerBatch;
+        info.emitDelay = s.Delay;
+        info.skin = skin;
+        info.thisToppingInfoTemplate = topping;
+        info.emitGizmoRangeCollider = Build.Box(emit, Vector3.Zero, new Vector3(0.7f, 0.25f, 0.7f), trigger: true);
+        info.topingBottlePlans =
+        [
+            new ToppingBottleInfo.TopingBottlePlan { toppingBottleStatusName = ToppingBottleInfo.ToppingBottleStatusName.Initial, skinRotTr = rest, lerpSpeed = 0.1f },
+            new ToppingBottleInfo.TopingBottlePlan { toppingBottleStatusName = ToppingBottleInfo.ToppingBottleStatusName.Emitting, skinRotTr = pour, lerpSpeed = 0.16f },
+        ];
+        return info;
+    }
+}

@@ -1,0 +1,98 @@
+using Praline.Content;
+using Praline.Engine.Deform;
+using Praline.Engine.Loop;
+using Praline.Engine.Physics;
+using Praline.Engine.Rendering;
+using Praline.Game.Flow;
+using Praline.Game.Props;
+using Praline.Game.UI;
+
+namespace Praline.Game.Tests.Content;
+
+/// <summary>The game scene's data, as the flow and the props will read it.</summary>
+public sealed class TemplateTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly StageManager stages;
+    private readonly GameProgressManager progress;
+
+    public TemplateTests()
+    {
+        ContentRegistry.RegisterAll();
+        Assert.True(host.LoadAndActivate("SampleScene", 2000));
+        stages = HeadlessHost.Scene.FindFirst<StageManager>()!;
+        progress = HeadlessHost.Scene.FindFirst<GameProgressManager>()!;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Plans_OnePerStageInTheOrderTheyRun_OnePerScene_AndTheToppingStagesHaveNextButtons()
+    {
+        Assert.Equal(Enum.GetValues<InGameStageName>(), stages.inGameStagePlans.Select(p => p.inGameStageName));
+        Assert.All(stages.inGameStagePlans, p => Assert.NotNull(p.properZoneTr));
+        Assert.All(stages.inGameStagePlans, p => Assert.NotNull(p.cameraOffsetTr));
+        foreach (var name in new[] { InGameStageName.ToppingSprinkle, InGameStageName.ToppingRoll })
+        {
+            Assert.NotNull(stages.GetInGameStagePlan(name)!.inGameStageNextBtn!.GetComponent<SimpleAnim>());
+        }
+
+        Assert.Equal(Enum.GetValues<SceneName>(), progress.scenePlans.Select(p => p.sceneName));
+        Assert.Equal(3, stages.patternPlans.Length);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Pattern_TemplatesCarryWhatThePropsNeed(int index)
+    {
+        var plan = stages.patternPlans[index];
+
+        var bowl = plan.bowlInfo!;
+        Assert.NotEmpty(bowl.bowlContent!.GetComponent<MeshCollider>()!.triangles);
+        var surface = bowl.waterSurface!;
+        Assert.NotNull(surface.Node.GetComponent<MeshRenderer>());
+        Assert.NotNull(surface.Node.GetComponent<BoxCollider>());
+        Assert.True(surface.Descriptor!.IsInitialized);
+        Assert.Equal("insideSolidObjectsParent", bowl.insideSolidObjectsParent!.Name);
+        Assert.True(bowl.scalerInfo!.answerCount > 0);
+        Assert.NotNull(bowl.gasBurner!.heatingMat);
+
+        var pack = plan.bottleInfo!;
+        Assert.NotNull(pack.openPart!.GetComponent<Deformable>());
+        Assert.NotNull(pack.solidObjectFBX!.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.NotNull(pack.solidObjectGizmoCollider);
+        Assert.NotNull(pack.shakeAnim);
+
+        var treat = plan.dippingObject!;
+        Assert.NotNull(treat.dippingObject!.GetComponent<MeshRenderer>());
+        Assert.NotNull(treat.dippingCoatingObject!.GetComponent<MeshRenderer>());
+        Assert.InRange(treat.Node.GetComponentsInChildren<ToppingPoint>(true).Count, 60, treat.toppingPointsSpawnCount);
+        Assert.Empty(treat.Node.GetComponentsInChildren<ToppingInfo>(true));
+        Assert.NotNull(treat.capturedTexture);
+
+        Assert.NotNull(plan.toppingPlate!.dippingObjectDisplayZone);
+        Assert.NotNull(plan.toppingPlate.toppingBottlePlate);
+        Assert.InRange(plan.toppingBottleInfos.Length, 2, 3);
+        foreach (var shaker in plan.toppingBottleInfos)
+        {
+            Assert.Equal(2, shaker.topingBottlePlans.Select(p => p.toppingBottleStatusName).Distinct().Count());
+            var topping = shaker.thisToppingInfoTemplate!;
+            Assert.NotNull(topping.GetComponent<Collider>());
+            Assert.NotNull(topping.GetComponent<Rigidbody>());
+            Assert.NotNull(topping.GetComponent<MeshRenderer>());
+            Assert.NotEmpty(topping.availableColor);
+            Assert.NotNull(shaker.emitGizmoRangeCollider);
+        }
+    }
+
+    [Fact]
+    public void Patterns_ExerciseEveryRollStyleAndTheUpsideDownDip()
+    {
+        var treats = stages.patternPlans.Select(p => p.dippingObject!).ToList();
+        Assert.Contains(treats, t => t.toppingStyleName == ToppingStyleName.RollSelf);
+        Assert.Contains(treats, t => t.toppingStyleName == ToppingStyleName.RollAround);
+        Assert.Contains(treats, t => t.isInverseDipping);
+    }
+}
