@@ -31,8 +31,7 @@ public static partial class SampleSceneBuilder
         var library = PatternLibrary.Create(looks, p => scene.ReportProgress(0.1f + (0.8f * p)));
 
         var managers = new Node("Managers");
-        var data = Child(managers, "DataController").AddComponent<DataController>();
-        _ = data;
+        Child(managers, "DataController").AddComponent<DataController>();
         Child(managers, "ResolutionManager").AddComponent<ResolutionManager>();
         Child(managers, "ObjCaptureManager").AddComponent<ObjCaptureManager>();
         Child(managers, "Layers").AddComponent<Layers>();
@@ -44,7 +43,7 @@ public static partial class SampleSceneBuilder
         ];
 
         var ui = Child(managers, "UIManager").AddComponent<UIManager>();
-        WireUi(ui, hud, library.Messages, rotatingLight, camera);
+        WireUi(ui, hud, library.Messages, rotatingLight);
 
         var stages = Child(managers, "StageManager").AddComponent<StageManager>();
         stages.stageEnvParent = new Node("StageEnv");
@@ -59,9 +58,8 @@ public static partial class SampleSceneBuilder
 
     private static Node Child(Node parent, string name) => Templates.Build.Empty(parent, name);
 
-    private static void WireUi(UIManager ui, Hud hud, MessageSet messages, Node rotatingLight, Camera mainCamera)
+    private static void WireUi(UIManager ui, Hud hud, MessageSet messages, Node rotatingLight)
     {
-        _ = mainCamera;
         ui.blackPanel = hud.BlackPanel;
         ui.mainCanvas = hud.Canvas.GetComponent<Engine.UI.Canvas>();
         ui.complimentMentTr = hud.ComplimentSpot;
