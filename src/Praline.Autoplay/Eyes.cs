@@ -14,15 +14,16 @@ namespace Praline.Autoplay;
 /// </summary>
 internal sealed class Eyes
 {
-    // Pixels a watched point may drift per frame and still count as at rest, and for how many frames.
-    private const float RestDrift = 0.75f;
-    private const int RestFrames = 12;
+    // How slowly a watched point may drift (pixels per second) and still count as at rest, and for
+    // how long it must (seconds): a person waits until things have stopped sliding about.
+    private const float RestDrift = 45f;
+    private const float RestSeconds = 0.2f;
 
     private Vector2 watched;
-    private int restingFrames = -1;
+    private float resting = -1f;
 
     /// <summary>Starts watching afresh (a new screen).</summary>
-    public void Forget() => restingFrames = -1;
+    public void Forget() => resting = -1f;
 
     /// <summary>The plan of the stage on show, or null outside the stages.</summary>
     public InGameStagePlan? Stage() => Pattern()?.nowInGameStagePlan;
@@ -82,21 +83,22 @@ internal sealed class Eyes
 
     /// <summary>
     /// True once <paramref name="point"/> (where something appears this frame) has stayed put for a
-    /// few frames: the camera and the props have stopped easing.
+    /// moment: the camera and the props have stopped easing.
     /// </summary>
     public bool AtRest(Vector2 point)
     {
-        if (restingFrames >= 0 && Vector2.Distance(point, watched) <= RestDrift)
+        var dt = Engine.Timing.Time.deltaTime;
+        if (resting >= 0f && Vector2.Distance(point, watched) <= RestDrift * dt)
         {
-            restingFrames++;
+            resting += dt;
         }
         else
         {
-            restingFrames = 0;
+            resting = 0f;
         }
 
         watched = point;
-        return restingFrames >= RestFrames;
+        return resting >= RestSeconds;
     }
 
     /// <summary>The centre of the stage's next button once it is shown and has stopped animating, or null.</summary>

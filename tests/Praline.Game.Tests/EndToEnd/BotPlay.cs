@@ -5,7 +5,6 @@ using Praline.Engine.Diagnostics;
 using Praline.Engine.Input;
 using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
-using Praline.Engine.Physics;
 using Praline.Engine.Storage;
 using Praline.Game.Flow;
 using Praline.Game.Tests.Flow;
@@ -100,8 +99,6 @@ internal sealed class BotPlay : IDisposable
         var panel = Scene.FindFirst<UIManager>()?.blackPanel;
         return progress is not null && progress.SceneEquals(SceneName.Initiallize) && panel is not null && panel.color.a == 0f;
     }
-
-    public static int BodyCount => PhysicsWorld.Of(Scene).BodyCount;
 
     public void Dispose()
     {

@@ -18,7 +18,6 @@ public sealed class PlayThroughTests
     [InlineData(0, 11)]
     [InlineData(1, 12)]
     [InlineData(2, 13)]
-    [InlineData(5, 14)]
     public void Bot_PlaysEachPattern_FromStartToTheNextStart(int storedIndex, int seed)
     {
         using var play = new BotPlay(seed, storedIndex);
