@@ -42,7 +42,7 @@ public static class Tuning
     public static readonly Vector3 ClearZone = new(30f, 3.4f, 0f);
 
     /// <summary>What the start screen looks at: the pack and the bowl waiting on the counter.</summary>
-    public static readonly Vector3 StartZone = new(-2.5f, 0f, 0f);
+    public static readonly Vector3 StartZone = new(-1.0f, 0f, 0f);
 
     // Liquid.
     /// <summary>Heights of the liquid's node at fill 0 and 1, in the world (the vessel rests on the burner).</summary>

@@ -40,6 +40,17 @@ public static class TreatMeshes
     /// <summary>The dark chocolate shell over the strawberry's lower part.</summary>
     public static MeshData StrawberryCoating() => CoatLathe(Smooth(StrawberryProfile, 3), 0.25f, 28);
 
+    /// <summary>
+    /// The coating's collision shape: the same shell with far fewer triangles, since hundreds of
+    /// toppings touch it and the topping points are cast onto it.
+    /// </summary>
+    public static MeshData CoatingCollider(Templates.TreatKind kind) => kind switch
+    {
+        Templates.TreatKind.Strawberry => CoatLathe(Smooth(StrawberryProfile, 1), 0.25f, 12),
+        Templates.TreatKind.Banana => BananaCoating(),
+        _ => Shapes.Torus(DoughnutMajor, DoughnutMinor + CoatThickness, 14, 7, -14f, 194f),
+    };
+
     // Banana: a gentle arc standing on its tip, fat in the middle.
     private static List<Vector3> BananaPath() => Shapes.Bezier(new Vector3(0.22f, -1.6f, 0f), new Vector3(-0.55f, 0f, 0f), new Vector3(0.22f, 1.6f, 0f), 22);
 

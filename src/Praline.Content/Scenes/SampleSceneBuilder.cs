@@ -1,7 +1,9 @@
+using Praline.Content.Sprites;
 using Praline.Content.Templates;
 using Praline.Engine.Core;
 using Praline.Engine.Rendering;
 using Praline.Game.Flow;
+using Praline.Game.UI;
 
 namespace Praline.Content.Scenes;
 
@@ -29,8 +31,7 @@ public static partial class SampleSceneBuilder
         var library = PatternLibrary.Create(looks, p => scene.ReportProgress(0.1f + (0.8f * p)));
 
         var managers = new Node("Managers");
-        var data = Child(managers, "DataController").AddComponent<DataController>();
-        _ = data;
+        Child(managers, "DataController").AddComponent<DataController>();
         Child(managers, "ResolutionManager").AddComponent<ResolutionManager>();
         Child(managers, "ObjCaptureManager").AddComponent<ObjCaptureManager>();
         Child(managers, "Layers").AddComponent<Layers>();
@@ -42,7 +43,7 @@ public static partial class SampleSceneBuilder
         ];
 
         var ui = Child(managers, "UIManager").AddComponent<UIManager>();
-        WireUi(ui, hud, library.Messages, rotatingLight, camera);
+        WireUi(ui, hud, library.Messages, rotatingLight);
 
         var stages = Child(managers, "StageManager").AddComponent<StageManager>();
         stages.stageEnvParent = new Node("StageEnv");
@@ -57,9 +58,8 @@ public static partial class SampleSceneBuilder
 
     private static Node Child(Node parent, string name) => Templates.Build.Empty(parent, name);
 
-    private static void WireUi(UIManager ui, Hud hud, MessageSet messages, Node rotatingLight, Camera mainCamera)
+    private static void WireUi(UIManager ui, Hud hud, MessageSet messages, Node rotatingLight)
     {
-        _ = mainCamera;
         ui.blackPanel = hud.BlackPanel;
         ui.mainCanvas = hud.Canvas.GetComponent<Engine.UI.Canvas>();
         ui.complimentMentTr = hud.ComplimentSpot;
@@ -68,6 +68,7 @@ public static partial class SampleSceneBuilder
         ui.clearMentAnimTemplate = messages.ClearMessage;
         ui.rotatingLight = rotatingLight;
         ui.objCaptured_RawImg = hud.GuideImage;
+        ui.progressBarInfo = ProgressBar(hud, messages.StepMark);
 
         var studio = new Node("CaptureStudio");
         studio.Position = new System.Numerics.Vector3(0f, -60f, 0f);
@@ -81,6 +82,24 @@ public static partial class SampleSceneBuilder
 
         hud.SprinkleNext.onClick.AddListener(ui.OnClickedBtn_ToppingSprinkleNext);
         hud.RollNext.onClick.AddListener(ui.OnClickedBtn_ToppingRollNext);
+    }
+
+    // The bar's marks: the step being played large and coral, finished ones mint with a tick, the
+    // ones to come small and beige; hidden, they shrink to nothing.
+    private static ProgressBarInfo ProgressBar(Hud hud, ProgressBarStepMark template)
+    {
+        var bar = hud.InGameScreen.AddComponent<ProgressBarInfo>();
+        bar.progressBarStepMarkTemplate = template;
+        bar.progressbarRect = hud.ProgressBar;
+        bar.progressBarStepMarksTr = hud.ProgressMarks;
+        bar.stepMarkPlans =
+        [
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.ClearedAlready, backgroundColor = Palette.UiMint, iconScaleFactor = 0.8f, clearedSprite = Art.Sprite("Icon_Check", () => UiArt.Check()) },
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.NowDoing, backgroundColor = Palette.UiCoral, iconScaleFactor = 1f },
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.NotClearedYet, backgroundColor = Palette.UiGrey, iconScaleFactor = 0.85f },
+            new StepMarkPlan { stepmarkStatusName = StepmarkStatusName.None, backgroundColor = Palette.UiGrey.WithAlpha(0f), iconScaleFactor = 0f },
+        ];
+        return bar;
     }
 
     private static GameProgressManager.ScenePlan[] ScenePlans(Zones zones, Hud hud, Node confetti) =>

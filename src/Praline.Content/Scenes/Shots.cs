@@ -6,7 +6,7 @@ namespace Praline.Content.Scenes;
 public static class Shots
 {
     /// <summary>The start screen: the pack and the bowl on the scale wait on the counter, the title above.</summary>
-    public static readonly Shot Start = new(Tuning.StartZone + new Vector3(0f, 1.6f, 0f), 11f, 25f);
+    public static readonly Shot Start = new(Tuning.StartZone + new Vector3(0f, 2.2f, 0f), 12f, 27f);
 
     /// <summary>The pack held up in front of the camera.</summary>
     public static readonly Shot Tearing = new(Tuning.TearingPose + new Vector3(0f, 1.45f, 0f), 5f, 10.5f);

@@ -15,6 +15,9 @@ public sealed class StageSnapshots : Behaviour
     /// <summary>Seconds after a stage begins before its picture is taken (the camera eases over).</summary>
     public float settleSeconds = 1.4f;
 
+    /// <summary>Seconds after the start screen begins (it fades to black and back first).</summary>
+    public float startSettleSeconds = 3.4f;
+
     private object? seen;
     private float since;
     private bool taken = true;
@@ -46,7 +49,7 @@ public sealed class StageSnapshots : Behaviour
         }
 
         since += Time.deltaTime;
-        if (!taken && now is not null && since >= settleSeconds)
+        if (!taken && now is not null && since >= (scene == SceneName.Initiallize ? startSettleSeconds : settleSeconds))
         {
             taken = true;
             var what = scene == SceneName.InGame && stagePlan is not null ? "stage-" + stagePlan.inGameStageName : "scene-" + scene;

@@ -13,7 +13,7 @@ public static class StatusPlans
     /// <summary>The pack: standing by the bowl, held up to be torn, tipped over the bowl, resting above it.</summary>
     public static BottlePlan[] Bottle(Zones z) =>
     [
-        new() { statusName = BottleStatusName.Initialized, properTr = z.Target("Pack_Initialized", new Vector3(-5.2f, 0f, 1.6f), new Vector3(0f, -14f, 0f)), speed = 0.35f },
+        new() { statusName = BottleStatusName.Initialized, properTr = z.Target("Pack_Initialized", new Vector3(-4.6f, 0f, 0.8f), new Vector3(0f, -14f, 0f)), speed = 0.35f },
         new() { statusName = BottleStatusName.Tearing, properTr = z.Target("Pack_Tearing", Tuning.TearingPose), speed = 0.14f },
         new() { statusName = BottleStatusName.PuttingIn, properTr = z.Target("Pack_PuttingIn", Tuning.PuttingInZone + new Vector3(1.75f, 6.7f, 0f), new Vector3(0f, 0f, 128f)), speed = 0.2f },
         new() { statusName = BottleStatusName.PuttingPause, properTr = z.Target("Pack_PuttingPause", Tuning.PuttingInZone + new Vector3(2.2f, 6.3f, 0f), new Vector3(0f, 0f, 62f)), speed = 0.14f },

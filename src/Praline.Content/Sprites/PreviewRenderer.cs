@@ -114,9 +114,9 @@ public sealed class PreviewRenderer
                     var diffuse = MathF.Max(0f, Vector3.Dot(nrm, light)) * 0.8f;
                     var fillLight = MathF.Max(0f, Vector3.Dot(nrm, fill)) * 0.25f;
                     var half = Vector3.Normalize(light + view);
-                    var spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(nrm, half)), 40f) * it.Gloss;
+                    var specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(nrm, half)), 40f) * it.Gloss;
                     var rim = MathF.Pow(1f - MathF.Max(0f, Vector3.Dot(nrm, view)), 3f) * 0.15f;
-                    var lit = (new Vector3(baseColor.r, baseColor.g, baseColor.b) * (0.32f + diffuse + fillLight)) + new Vector3(spec + rim);
+                    var lit = (new Vector3(baseColor.r, baseColor.g, baseColor.b) * (0.32f + diffuse + fillLight)) + new Vector3(specular + rim);
                     depth[k] = z;
                     color[k] = lit;
                     alpha[k] = 1f;

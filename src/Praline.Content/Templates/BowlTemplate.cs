@@ -28,6 +28,10 @@ public static class BowlTemplate
         info.bowlContent = vessel;
 
         info.waterSurface = Liquid(root, look, descriptor);
+        var tint = info.waterSurface.Node.AddComponent<ChocolateTint>();
+        tint.solidColor = look.Chocolate;
+        tint.meltedColor = look.ChocolateMelted;
+        tint.bowl = info;
         info.scalerInfo = Scale(root, looks);
         info.gasBurner = Burner(root, looks);
         info.meltingCurv = Curves.Smooth((0f, 1f), (0.25f, 0.85f), (0.6f, 0.45f), (0.85f, 0.1f), (1f, 0f));

@@ -66,14 +66,4 @@ public static class Build
         c.SetMesh([.. shape.Positions], [.. shape.Triangles]);
         return c;
     }
-
-    /// <summary>Gives an empty mesh collider the triangles of its node's own mesh.</summary>
-    public static void FillFromMesh(MeshCollider c)
-    {
-        var mesh = c.Node.GetComponent<MeshFilter>()?.sharedMesh;
-        if (mesh is not null && c.vertices.Length == 0)
-        {
-            c.SetMesh(mesh.vertices, mesh.triangles);
-        }
-    }
 }

@@ -24,7 +24,7 @@ public static class PatternLibrary
             var bowl = BowlTemplate.Create(look, looks, descriptor);
             var bottle = PackTemplate.Create(look, looks);
             var stick = StirStickTemplate.Create(looks);
-            var treat = TreatTemplate.Create(look, looks, shakers);
+            var treat = AuthorTreat(look, looks, shakers);
             var plate = ToppingPlateTemplate.Create(looks);
             list.Add(new PatternTemplates(look, bowl, bottle, stick, treat, plate, shakers));
             progress?.Invoke(++i / (float)PatternLook.All.Length);
@@ -32,5 +32,19 @@ public static class PatternLibrary
 
         var messages = new MessageSet(MessageTemplates.Compliment(), MessageTemplates.ClearMessage(), MessageTemplates.StepMark());
         return new TemplateLibrary(scene, [.. list], SplashTemplate.Create(), messages);
+    }
+
+    /// <summary>
+    /// The treat is authored alone in a scene of its own: the rays that place its topping points
+    /// must meet nothing but its coating. The scene holds the template afterwards; its physics world
+    /// is released once the points are made.
+    /// </summary>
+    private static Game.Props.DippingObjectInfo AuthorTreat(PatternLook look, Looks looks, Game.Props.ToppingBottleInfo[] shakers)
+    {
+        var authoring = new Scene("Authoring " + look.Name);
+        using var into = Scene.BuildInto(authoring);
+        var treat = TreatTemplate.Create(look, looks, shakers);
+        Engine.Physics.PhysicsWorld.Of(authoring).Dispose();
+        return treat;
     }
 }

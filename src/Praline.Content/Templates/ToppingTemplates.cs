@@ -14,22 +14,22 @@ namespace Praline.Content.Templates;
 /// </summary>
 public static class ToppingTemplates
 {
-    private sealed record Spec(string Name, Func<MeshData> Mesh, Color[] Colors, Vector2 Scale, float Gloss, int PerBatch, float Delay, Color Fill);
+    private sealed record Recipe(string Name, Func<MeshData> Mesh, Color[] Colors, Vector2 Scale, float Gloss, int PerBatch, float Delay, Color Fill);
 
-    private static Spec SpecOf(ToppingKind kind) => kind switch
+    private static Recipe RecipeOf(ToppingKind kind) => kind switch
     {
-        ToppingKind.Sprinkles => new("Sprinkles", ToppingMeshes.Sprinkle, Palette.Sprinkles, new(0.9f, 1.2f), 0.6f, 6, 0.05f, Palette.Sprinkles[0]),
-        ToppingKind.Pearls => new("Pearls", ToppingMeshes.Pearl, Palette.Pearls, new(0.8f, 1.25f), 0.9f, 6, 0.05f, Palette.Pearls[1]),
-        ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 5, 0.05f, Palette.Stars[0]),
-        ToppingKind.ChoppedNuts => new("ChoppedNuts", ToppingMeshes.NutChunk, Palette.Nuts, new(0.8f, 1.3f), 0.2f, 6, 0.05f, Palette.Nuts[0]),
-        ToppingKind.Flakes => new("Flakes", ToppingMeshes.Flake, Palette.Flakes, new(0.8f, 1.2f), 0.4f, 6, 0.05f, Palette.Flakes[1]),
-        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 5, 0.05f, Palette.Hearts[0]),
+        ToppingKind.Sprinkles => new("Sprinkles", ToppingMeshes.Sprinkle, Palette.Sprinkles, new(0.9f, 1.2f), 0.6f, 8, 0.04f, Palette.Sprinkles[0]),
+        ToppingKind.Pearls => new("Pearls", ToppingMeshes.Pearl, Palette.Pearls, new(0.8f, 1.25f), 0.9f, 8, 0.04f, Palette.Pearls[1]),
+        ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 7, 0.04f, Palette.Stars[0]),
+        ToppingKind.ChoppedNuts => new("ChoppedNuts", ToppingMeshes.NutChunk, Palette.Nuts, new(0.8f, 1.3f), 0.2f, 8, 0.04f, Palette.Nuts[0]),
+        ToppingKind.Flakes => new("Flakes", ToppingMeshes.Flake, Palette.Flakes, new(0.8f, 1.2f), 0.4f, 8, 0.04f, Palette.Flakes[1]),
+        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 7, 0.04f, Palette.Hearts[0]),
     };
 
     /// <summary>One topping template.</summary>
     public static ToppingInfo Topping(ToppingKind kind)
     {
-        var s = SpecOf(kind);
+        var s = RecipeOf(kind);
         var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f));
         var b = n.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds;
         var r = MathF.Max(0.05f, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) * 0.8f);
@@ -50,7 +50,7 @@ public static class ToppingTemplates
     /// <summary>A shaker of one topping: a glass jar with a steel cap, tipped over to sprinkle.</summary>
     public static ToppingBottleInfo Shaker(ToppingKind kind, ToppingInfo topping, Looks looks)
     {
-        var s = SpecOf(kind);
+        var s = RecipeOf(kind);
         var root = new Node("Shaker_" + s.Name);
         Build.Box(root, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 1.8f, 1.1f));
         var skin = Build.Empty(root, "Skin");

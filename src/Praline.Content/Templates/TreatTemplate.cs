@@ -1,3 +1,4 @@
+using Praline.Content.Meshes;
 using Praline.Engine.Core;
 using Praline.Engine.Physics;
 using Praline.Game.Common;
@@ -34,40 +35,20 @@ public static class TreatTemplate
         info.toppingPointsSpawnCount = ToppingPointRays;
 
         info.BakeDippingObject();
-        FitColliders(info);
+        CoarseCoatingCollider(info, look.Treat);
         StaticMethod.SetLayerRecursively(root, Tuning.DippingObjectLayer);
         info.MakeToppingPoints();
         info.capturedTexture = GuidePicture.Capture(info, shakers);
         return info;
     }
 
-    /// <summary>
-    /// Sizes the colliders the bake added to the shapes they belong to: the bare model's trigger
-    /// capsule around its mesh, and the coating's mesh collider from the coating's triangles.
-    /// </summary>
-    private static void FitColliders(DippingObjectInfo info)
+    /// <summary>Gives the coating's collider (made by the bake from the coating's mesh) its coarse shape.</summary>
+    private static void CoarseCoatingCollider(DippingObjectInfo info, TreatKind kind)
     {
-        if (info.dippingObject?.GetComponent<CapsuleCollider>() is { } capsule &&
-            info.dippingObject.GetComponent<Engine.Rendering.MeshFilter>()?.sharedMesh is { } mesh)
+        if (info.dippingCoatingObject?.GetComponent<MeshCollider>() is { } collider)
         {
-            var b = mesh.bounds;
-            var e = b.Extents;
-            var axis = e.Y >= e.X && e.Y >= e.Z ? 1 : e.X >= e.Z ? 0 : 2;
-            var radius = axis switch
-            {
-                1 => MathF.Max(e.X, e.Z),
-                0 => MathF.Max(e.Y, e.Z),
-                _ => MathF.Max(e.X, e.Y),
-            };
-            capsule.direction = axis;
-            capsule.center = b.Center;
-            capsule.radius = radius;
-            capsule.height = MathF.Max(2f * radius, 2f * (axis == 1 ? e.Y : axis == 0 ? e.X : e.Z));
-        }
-
-        if (info.dippingCoatingObject?.GetComponent<MeshCollider>() is { } coatCollider)
-        {
-            Build.FillFromMesh(coatCollider);
+            var shape = TreatMeshes.CoatingCollider(kind);
+            collider.SetMesh([.. shape.Positions], [.. shape.Triangles]);
         }
     }
 }

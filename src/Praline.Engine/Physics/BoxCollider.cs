@@ -4,10 +4,11 @@ using Jitter2.LinearMath;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics.Internal;
+using Praline.Engine.Rendering;
 
 namespace Praline.Engine.Physics;
 
-/// <summary>A box collider, in its node's local space (scaled with the node).</summary>
+/// <summary>A box collider, in its node's local space (scaled with the node). Added to a node with a mesh, it takes the mesh's size.</summary>
 public sealed class BoxCollider : Collider
 {
     [Serialized]
@@ -19,9 +20,15 @@ public sealed class BoxCollider : Collider
     /// <summary>The box's centre in the node's local space.</summary>
     public Vector3 center
     {
-        get => boxCenter;
+        get
+        {
+            EnsureFitted();
+            return boxCenter;
+        }
+
         set
         {
+            KeepSize();
             boxCenter = value;
             MarkShapeDirty();
         }
@@ -30,9 +37,15 @@ public sealed class BoxCollider : Collider
     /// <summary>The box's full size along the node's local axes.</summary>
     public Vector3 size
     {
-        get => boxSize;
+        get
+        {
+            EnsureFitted();
+            return boxSize;
+        }
+
         set
         {
+            KeepSize();
             boxSize = value;
             MarkShapeDirty();
         }
@@ -41,6 +54,7 @@ public sealed class BoxCollider : Collider
     /// <inheritdoc />
     public override Vector3 ClosestPoint(Vector3 position)
     {
+        EnsureFitted();
         var rotation = Node.Rotation;
         var half = Vector3.Abs(boxSize * Node.LossyScale) * 0.5f;
         var c = Node.TransformPoint(boxCenter);
@@ -51,14 +65,22 @@ public sealed class BoxCollider : Collider
 
     private protected override Bounds LocalBounds() => new(boxCenter, boxSize);
 
+    private protected override void FitTo(Mesh mesh)
+    {
+        boxCenter = mesh.bounds.Center;
+        boxSize = mesh.bounds.Size;
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame)
     {
+        EnsureFitted();
         var inner = new BoxShape(SafeScale(boxSize * frame.Scale));
         into.Add(new ColliderShape(this, inner, frame.Place(boxCenter), JMatrix.CreateFromQuaternion(frame.Rotation)));
     }
 
     internal override bool TryUpdateShapes(in ShapeFrame frame)
     {
+        EnsureFitted();
         if (Shapes.Count != 1 || Shapes[0] is not ColliderShape { OriginalShape: BoxShape box } shape)
         {
             return false;

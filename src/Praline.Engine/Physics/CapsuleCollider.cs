@@ -4,12 +4,14 @@ using Jitter2.LinearMath;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics.Internal;
+using Praline.Engine.Rendering;
 
 namespace Praline.Engine.Physics;
 
 /// <summary>
 /// A capsule collider: a cylinder with round caps along one of its node's local axes. The height is
 /// the full length including the caps; the radius grows with the larger of the two other scale parts.
+/// Added to a node with a mesh, it is fitted around the mesh (along its longest side).
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
@@ -28,9 +30,15 @@ public sealed class CapsuleCollider : Collider
     /// <summary>The capsule's centre in the node's local space.</summary>
     public Vector3 center
     {
-        get => capsuleCenter;
+        get
+        {
+            EnsureFitted();
+            return capsuleCenter;
+        }
+
         set
         {
+            KeepSize();
             capsuleCenter = value;
             MarkShapeDirty();
         }
@@ -39,9 +47,15 @@ public sealed class CapsuleCollider : Collider
     /// <summary>The radius of the cylinder and the caps, before the node's scale.</summary>
     public float radius
     {
-        get => capsuleRadius;
+        get
+        {
+            EnsureFitted();
+            return capsuleRadius;
+        }
+
         set
         {
+            KeepSize();
             capsuleRadius = value;
             MarkShapeDirty();
         }
@@ -50,9 +64,15 @@ public sealed class CapsuleCollider : Collider
     /// <summary>The full length including both caps, before the node's scale.</summary>
     public float height
     {
-        get => capsuleHeight;
+        get
+        {
+            EnsureFitted();
+            return capsuleHeight;
+        }
+
         set
         {
+            KeepSize();
             capsuleHeight = value;
             MarkShapeDirty();
         }
@@ -61,9 +81,15 @@ public sealed class CapsuleCollider : Collider
     /// <summary>The local axis the capsule runs along: 0 = x, 1 = y, 2 = z.</summary>
     public int direction
     {
-        get => capsuleDirection;
+        get
+        {
+            EnsureFitted();
+            return capsuleDirection;
+        }
+
         set
         {
+            KeepSize();
             if ((uint)value > 2)
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The direction is 0 (x), 1 (y) or 2 (z).");
@@ -77,6 +103,7 @@ public sealed class CapsuleCollider : Collider
     /// <inheritdoc />
     public override Vector3 ClosestPoint(Vector3 position)
     {
+        EnsureFitted();
         var (a, b, r) = WorldSegment();
         var onAxis = ClosestOnSegment(a, b, position);
         var d = position - onAxis;
@@ -103,8 +130,25 @@ public sealed class CapsuleCollider : Collider
         return Bounds.FromMinMax(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
     }
 
+    /// <summary>Along the mesh's longest side, as thick as the larger of the other two.</summary>
+    private protected override void FitTo(Mesh mesh)
+    {
+        var size = mesh.bounds.Size;
+        capsuleCenter = mesh.bounds.Center;
+        capsuleDirection = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        var (along, a, b) = capsuleDirection switch
+        {
+            0 => (size.X, size.Y, size.Z),
+            1 => (size.Y, size.X, size.Z),
+            _ => (size.Z, size.X, size.Y),
+        };
+        capsuleRadius = MathF.Max(a, b) * 0.5f;
+        capsuleHeight = MathF.Max(along, capsuleRadius * 2f);
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame)
     {
+        EnsureFitted();
         var (r, length) = Dimensions(frame.Scale);
         var inner = new CapsuleShape(r, length);
         into.Add(new ColliderShape(this, inner, frame.Place(capsuleCenter), Orientation(frame.Rotation)));
@@ -112,6 +156,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override bool TryUpdateShapes(in ShapeFrame frame)
     {
+        EnsureFitted();
         if (Shapes.Count != 1 || Shapes[0] is not ColliderShape { OriginalShape: CapsuleShape capsule } shape)
         {
             return false;

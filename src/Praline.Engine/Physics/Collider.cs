@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics.Internal;
+using Praline.Engine.Rendering;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Praline.Engine.Physics;
@@ -22,6 +23,9 @@ public abstract partial class Collider : Behaviour
 
     [Serialized]
     private bool trigger;
+
+    [Serialized]
+    private bool fitted;
 
     /// <summary>Creates the collider.</summary>
     protected Collider() => Id = Interlocked.Increment(ref nextId);
@@ -44,7 +48,14 @@ public abstract partial class Collider : Behaviour
     public Rigidbody? attachedRigidbody => World is not null ? Body : FindBody();
 
     /// <summary>The world-space axis-aligned box around the collider, from its node's current pose (also while disabled).</summary>
-    public Bounds bounds => ComputeBounds(Node.LocalToWorld);
+    public Bounds bounds
+    {
+        get
+        {
+            EnsureFitted();
+            return ComputeBounds(Node.LocalToWorld);
+        }
+    }
 
     internal int Id { get; }
 
@@ -99,6 +110,32 @@ public abstract partial class Collider : Behaviour
 
     /// <summary>Whether the shapes have a volume, so they count for the body's mass and inertia.</summary>
     internal virtual bool HasVolume => true;
+
+    /// <summary>
+    /// A collider added to a node with a mesh takes the mesh's size the first time it is used,
+    /// unless its size was set first. Clones keep what their original had.
+    /// </summary>
+    private protected void EnsureFitted()
+    {
+        if (fitted)
+        {
+            return;
+        }
+
+        fitted = true;
+        if (Node.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 } mesh)
+        {
+            FitTo(mesh);
+        }
+    }
+
+    /// <summary>Marks the size as chosen, so it is never fitted to a mesh.</summary>
+    private protected void KeepSize() => fitted = true;
+
+    /// <summary>Takes the size of the node's mesh.</summary>
+    private protected virtual void FitTo(Mesh mesh)
+    {
+    }
 
     /// <summary>Asks for the shapes to be rebuilt at the next step or query.</summary>
     private protected void MarkShapeDirty()

@@ -5,6 +5,7 @@ using Jitter2.LinearMath;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics.Internal;
+using Praline.Engine.Rendering;
 
 namespace Praline.Engine.Physics;
 
@@ -31,11 +32,36 @@ public sealed class MeshCollider : Collider
     [Serialized]
     private bool bothSides = true;
 
+    [Serialized]
+    private Mesh? mesh;
+
+    [NonSerialized]
+    private int builtMeshVersion = -1;
+
     [NonSerialized]
     private Vector3[]? builtVertices;
 
     [NonSerialized]
     private int[]? builtTriangles;
+
+    /// <summary>
+    /// The mesh to collide with (its vertices and triangles; later changes to the mesh are picked up
+    /// at the next step). Added to a node with a mesh, the collider takes that mesh.
+    /// </summary>
+    public Mesh? sharedMesh
+    {
+        get
+        {
+            EnsureFitted();
+            return mesh;
+        }
+
+        set
+        {
+            KeepSize();
+            Use(value);
+        }
+    }
 
     /// <summary>Collide as the convex hull of the vertices instead of the triangles themselves.</summary>
     public bool convex
@@ -68,10 +94,16 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override bool HasVolume => isConvex;
+    internal override bool HasVolume => BuiltConvex;
+
+    /// <summary>Whether the shapes are a hull: asked for, or forced by a dynamic body (triangles cannot move with one).</summary>
+    internal bool BuiltConvex { get; private set; }
+
+    /// <summary>True when the shared mesh changed since the shapes were built.</summary>
+    internal bool SharedMeshChanged => mesh is not null && mesh.Version != builtMeshVersion;
 
     /// <summary>True when the arrays were replaced since the shapes were built.</summary>
-    internal bool MeshChanged => !ReferenceEquals(builtVertices, vertices) || !ReferenceEquals(builtTriangles, triangles);
+    internal bool MeshChanged => !ReferenceEquals(builtVertices, vertices) || !ReferenceEquals(builtTriangles, triangles) || SharedMeshChanged;
 
     /// <summary>Gives the collider its mesh (the arrays are kept, not copied).</summary>
     public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
@@ -91,15 +123,46 @@ public sealed class MeshCollider : Collider
             }
         }
 
+        KeepSize();
         vertices = meshVertices;
         triangles = meshTriangles;
+        MarkShapeDirty();
+    }
+
+    /// <summary>Takes the arrays of the shared mesh again after it changed.</summary>
+    internal void RefreshFromMesh()
+    {
+        if (mesh is not null)
+        {
+            vertices = mesh.vertices;
+            triangles = mesh.triangles;
+        }
+    }
+
+    private protected override void FitTo(Mesh nodeMesh) => Use(nodeMesh);
+
+    private void Use(Mesh? value)
+    {
+        mesh = value;
+        if (value is not null)
+        {
+            vertices = value.vertices;
+            triangles = value.triangles;
+        }
+        else
+        {
+            vertices = [];
+            triangles = [];
+        }
+
         MarkShapeDirty();
     }
 
     /// <inheritdoc />
     public override Vector3 ClosestPoint(Vector3 position)
     {
-        if (isConvex && Carrier is not null && Shapes.Count == 1 && !ShapeDirty)
+        EnsureFitted();
+        if (BuiltConvex && Carrier is not null && Shapes.Count == 1 && !ShapeDirty)
         {
             var point = SupportPrimitives.CreatePoint();
             var identity = JQuaternion.Identity;
@@ -148,9 +211,23 @@ public sealed class MeshCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame)
     {
+        EnsureFitted();
+        if (SharedMeshChanged)
+        {
+            RefreshFromMesh();
+        }
+
+        builtMeshVersion = mesh?.Version ?? -1;
         builtVertices = vertices;
         builtTriangles = triangles;
-        if (vertices.Length == 0 || (!isConvex && triangles.Length < 3))
+        BuiltConvex = isConvex;
+        if (!isConvex && Body is { isKinematic: false })
+        {
+            Diagnostics.Log.Warning($"The mesh collider on '{Node.Name}' is not convex but its rigid body is dynamic; it collides as its convex hull.");
+            BuiltConvex = true;
+        }
+
+        if (vertices.Length == 0 || (!BuiltConvex && triangles.Length < 3))
         {
             return;
         }
@@ -161,7 +238,7 @@ public sealed class MeshCollider : Collider
             placed[i] = frame.Place(vertices[i]);
         }
 
-        if (isConvex)
+        if (BuiltConvex)
         {
             var points = placed.Length > MaximumHullPoints ? ShapeHelper.SampleHull(placed, 3).ToArray() : placed;
             into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));

@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // A collider whose node came over from another scene leaves that scene's world first.
+        if (c.World is { } other && !ReferenceEquals(other, this))
+        {
+            other.Detach(c);
+        }
+
         var rb = c.FindBody();
         if (rb is not null && !rb.IsActiveAndEnabled)
         {
@@ -106,6 +112,11 @@ public sealed partial class PhysicsWorld
             triggers.Add(c);
         }
 
+        if (c is MeshCollider m)
+        {
+            meshColliders.Add(m);
+        }
+
         if (carrier.MotionType != MotionType.Static)
         {
             carrier.SetActivationState(true);
@@ -162,6 +173,11 @@ public sealed partial class PhysicsWorld
         if (c.CachedTrigger)
         {
             triggers.Remove(c);
+        }
+
+        if (c is MeshCollider m)
+        {
+            meshColliders.Remove(m);
         }
 
         c.Shapes.Clear();

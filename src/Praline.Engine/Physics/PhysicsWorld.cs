@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
+    private readonly List<MeshCollider> meshColliders = [];
     private readonly List<Rigidbody> forced = [];
     private readonly List<Rigidbody> reweigh = [];
     private List<Rigidbody> awake = [];
@@ -175,6 +176,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         colliders.Clear();
         bodies.Clear();
         triggers.Clear();
+        meshColliders.Clear();
         pending.Clear();
         contactPairs.Clear();
         triggerPairs.Clear();

@@ -4,10 +4,11 @@ using Jitter2.LinearMath;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics.Internal;
+using Praline.Engine.Rendering;
 
 namespace Praline.Engine.Physics;
 
-/// <summary>A sphere collider; its radius grows with the largest part of its node's scale.</summary>
+/// <summary>A sphere collider; its radius grows with the largest part of its node's scale. Added to a node with a mesh, it takes the mesh's size.</summary>
 public sealed class SphereCollider : Collider
 {
     [Serialized]
@@ -19,9 +20,15 @@ public sealed class SphereCollider : Collider
     /// <summary>The sphere's centre in the node's local space.</summary>
     public Vector3 center
     {
-        get => sphereCenter;
+        get
+        {
+            EnsureFitted();
+            return sphereCenter;
+        }
+
         set
         {
+            KeepSize();
             sphereCenter = value;
             MarkShapeDirty();
         }
@@ -30,9 +37,15 @@ public sealed class SphereCollider : Collider
     /// <summary>The sphere's radius before the node's scale.</summary>
     public float radius
     {
-        get => sphereRadius;
+        get
+        {
+            EnsureFitted();
+            return sphereRadius;
+        }
+
         set
         {
+            KeepSize();
             sphereRadius = value;
             MarkShapeDirty();
         }
@@ -41,6 +54,7 @@ public sealed class SphereCollider : Collider
     /// <inheritdoc />
     public override Vector3 ClosestPoint(Vector3 position)
     {
+        EnsureFitted();
         var c = Node.TransformPoint(sphereCenter);
         var r = WorldRadius(Node.LossyScale);
         var d = position - c;
@@ -56,14 +70,23 @@ public sealed class SphereCollider : Collider
         return new Bounds(Vector3.Transform(sphereCenter, localToWorld), new Vector3(r * 2f));
     }
 
+    private protected override void FitTo(Mesh mesh)
+    {
+        var e = mesh.bounds.Extents;
+        sphereCenter = mesh.bounds.Center;
+        sphereRadius = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame)
     {
+        EnsureFitted();
         var inner = new SphereShape(MathF.Max(WorldRadius(frame.Scale), 1e-4f));
         into.Add(new ColliderShape(this, inner, frame.Place(sphereCenter), JMatrix.CreateFromQuaternion(frame.Rotation)));
     }
 
     internal override bool TryUpdateShapes(in ShapeFrame frame)
     {
+        EnsureFitted();
         if (Shapes.Count != 1 || Shapes[0] is not ColliderShape { OriginalShape: SphereShape sphere } shape)
         {
             return false;
