@@ -6,6 +6,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
+using Praline.Game.Flow;
 
 namespace Praline;
 
@@ -134,6 +135,11 @@ internal static class GameRunner
     private static int RunHeadless(HeadlessHost host, string sceneName, AppOptions options, IAutoplayDriver? bot, out FrameBenchmark? record)
     {
         record = options.Benchmark ? new FrameBenchmark() : null;
+        if (record is not null)
+        {
+            // Headless, a benchmark frame is the game's own frame: it asks for 300 a second.
+            host.FrameTime = 1f / GameProgressManager.TargetFrameRate;
+        }
         if (!host.LoadAndActivate(sceneName))
         {
             return Program.Fail(1, $"scene '{sceneName}' did not load.");
