@@ -17,13 +17,10 @@ internal static class GameRunner
 
     /// <summary>
     /// The bot plugs in here: given the number of play-throughs it returns the driver that plays
-    /// them, or null while this build has no bot.
+    /// them. Its gestures vary by <paramref name="seed"/> (a fixed one without --seed, so a run can be
+    /// repeated).
     /// </summary>
-    internal static IAutoplayDriver? CreateAutoplay(int playThroughs)
-    {
-        _ = playThroughs;
-        return null;
-    }
+    internal static IAutoplayDriver? CreateAutoplay(int playThroughs, int? seed) => new AutoplayDriver(playThroughs, seed ?? 1);
 
     public static int Run(AppOptions options)
     {
@@ -98,7 +95,7 @@ internal static class GameRunner
         IAutoplayDriver? bot = null;
         if (options.Autoplay is { } runs)
         {
-            bot = CreateAutoplay(runs);
+            bot = CreateAutoplay(runs, options.Seed);
             if (bot is null)
             {
                 return Program.Fail(2, "this build has no autoplay bot.");

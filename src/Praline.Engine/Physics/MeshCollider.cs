@@ -94,7 +94,10 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override bool HasVolume => isConvex;
+    internal override bool HasVolume => BuiltConvex;
+
+    /// <summary>Whether the shapes are a hull: asked for, or forced by a dynamic body (triangles cannot move with one).</summary>
+    internal bool BuiltConvex { get; private set; }
 
     /// <summary>True when the shared mesh changed since the shapes were built.</summary>
     internal bool SharedMeshChanged => mesh is not null && mesh.Version != builtMeshVersion;
@@ -159,7 +162,7 @@ public sealed class MeshCollider : Collider
     public override Vector3 ClosestPoint(Vector3 position)
     {
         EnsureFitted();
-        if (isConvex && Carrier is not null && Shapes.Count == 1 && !ShapeDirty)
+        if (BuiltConvex && Carrier is not null && Shapes.Count == 1 && !ShapeDirty)
         {
             var point = SupportPrimitives.CreatePoint();
             var identity = JQuaternion.Identity;
@@ -217,7 +220,14 @@ public sealed class MeshCollider : Collider
         builtMeshVersion = mesh?.Version ?? -1;
         builtVertices = vertices;
         builtTriangles = triangles;
-        if (vertices.Length == 0 || (!isConvex && triangles.Length < 3))
+        BuiltConvex = isConvex;
+        if (!isConvex && Body is { isKinematic: false })
+        {
+            Diagnostics.Log.Warning($"The mesh collider on '{Node.Name}' is not convex but its rigid body is dynamic; it collides as its convex hull.");
+            BuiltConvex = true;
+        }
+
+        if (vertices.Length == 0 || (!BuiltConvex && triangles.Length < 3))
         {
             return;
         }
@@ -228,7 +238,7 @@ public sealed class MeshCollider : Collider
             placed[i] = frame.Place(vertices[i]);
         }
 
-        if (isConvex)
+        if (BuiltConvex)
         {
             var points = placed.Length > MaximumHullPoints ? ShapeHelper.SampleHull(placed, 3).ToArray() : placed;
             into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));

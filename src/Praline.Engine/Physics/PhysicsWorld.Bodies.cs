@@ -16,6 +16,15 @@ public sealed partial class PhysicsWorld
 
         // A body turned kinematic keeps Jitter's velocity; the next step replaces it with the drive toward its node.
         SetDriving(rb, rb.isKinematic);
+
+        // Triangles only work on a body that does not move by itself: rebuild meshes that depend on it.
+        foreach (var c in rb.Colliders)
+        {
+            if (c is MeshCollider { convex: false } m && m.BuiltConvex == rb.isKinematic)
+            {
+                ReshapeLater(m);
+            }
+        }
         body.SetActivationState(true);
     }
 
@@ -61,6 +70,12 @@ public sealed partial class PhysicsWorld
     private void SyncBody(Rigidbody rb)
     {
         var wanted = rb.IsActiveAndEnabled && ReferenceEquals(rb.Node.Scene, Scene);
+        if (wanted && rb.World is { } other && !ReferenceEquals(other, this))
+        {
+            // Its node came over from another scene: it leaves that scene's world first.
+            other.RemoveBody(rb);
+        }
+
         if (wanted && rb.World is null)
         {
             AddBody(rb);
@@ -156,6 +171,11 @@ public sealed partial class PhysicsWorld
             foreach (var s in c.Shapes)
             {
                 s.CalculateMassInertia(out _, out var com, out var m);
+                if (!(m > 0f) || !float.IsFinite(m))
+                {
+                    continue;
+                }
+
                 volume += m;
                 weighted += (Vector3)com * m;
             }
@@ -189,8 +209,11 @@ public sealed partial class PhysicsWorld
 
             foreach (var s in c.Shapes)
             {
-                s.CalculateMassInertia(out var i, out _, out _);
-                inertia += i;
+                s.CalculateMassInertia(out var i, out _, out var m);
+                if (m > 0f && float.IsFinite(m))
+                {
+                    inertia += i;
+                }
             }
         }
 

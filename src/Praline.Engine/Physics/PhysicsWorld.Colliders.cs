@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // A collider whose node came over from another scene leaves that scene's world first.
+        if (c.World is { } other && !ReferenceEquals(other, this))
+        {
+            other.Detach(c);
+        }
+
         var rb = c.FindBody();
         if (rb is not null && !rb.IsActiveAndEnabled)
         {

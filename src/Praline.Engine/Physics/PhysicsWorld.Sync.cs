@@ -165,8 +165,19 @@ public sealed partial class PhysicsWorld
             SyncAttached(c);
         }
 
+        // A node left dirty would not report its next move.
+        Settle(node);
         c.SeenTransformVersion = node.TransformVersion;
         return false;
+    }
+
+    /// <summary>A kinematic body given a velocity by hand is brought back to its node at the next step.</summary>
+    internal void HoldOnNode(Rigidbody rb)
+    {
+        if (rb.isKinematic)
+        {
+            SetDriving(rb, true);
+        }
     }
 
     private void SetDriving(Rigidbody rb, bool driving)
@@ -346,85 +357,4 @@ public sealed partial class PhysicsWorld
 
     private static bool SamePose(JBody body, Vector3 position, Quaternion rotation) =>
         Vector3.DistanceSquared(position, body.Position) < 1e-12f && MathF.Abs(Quaternion.Dot(rotation, body.Orientation)) > 1f - 1e-9f;
-
-    /// <summary>
-    /// Moves the nodes of the dynamic bodies that were awake in the step (once more for those that
-    /// just fell asleep) and lists them for the contact search; sleeping bodies cost nothing.
-    /// </summary>
-    private void WriteBack()
-    {
-        (awake, awakeBefore) = (awakeBefore, awake);
-        awake.Clear();
-        polled.Clear();
-
-        // The world moves these nodes itself: no need to be told.
-        writingBack = true;
-        foreach (var body in world.RigidBodies.Active)
-        {
-            if (body.Tag is Rigidbody { isKinematic: false } rb && ReferenceEquals(rb.World, this))
-            {
-                rb.AwakeStep = stepIndex;
-                rb.PollStep = stepIndex;
-                awake.Add(rb);
-                polled.Add(rb);
-                CapSpeed(rb, body);
-                Write(rb, body);
-            }
-        }
-
-        foreach (var rb in awakeBefore)
-        {
-            if (rb.AwakeStep != stepIndex && rb.Jitter is { } body && !rb.isKinematic)
-            {
-                rb.VelocityBeforeStep = default;
-                rb.PollStep = stepIndex;
-                polled.Add(rb);
-                Write(rb, body);
-            }
-        }
-
-        writingBack = false;
-        awakeBefore.Clear();
-        AwakeBodyCount = awake.Count;
-    }
-
-    private static void CapSpeed(Rigidbody rb, JBody body)
-    {
-        var limit = rb.maxLinearVelocity;
-        if (float.IsFinite(limit))
-        {
-            var v = (Vector3)body.Velocity;
-            var speed = v.Length();
-            if (speed > limit)
-            {
-                body.Velocity = v * (limit / speed);
-            }
-        }
-    }
-
-    private static void Write(Rigidbody rb, JBody body)
-    {
-        var node = rb.Node;
-        Quaternion rotation = body.Orientation;
-        node.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.ActiveCenterOfMass, rotation), rotation);
-        Settle(node);
-        rb.SeenTransformVersion = node.TransformVersion;
-        if (rb.ChildColliders == 0)
-        {
-            return;
-        }
-
-        foreach (var c in rb.Colliders)
-        {
-            if (!ReferenceEquals(c.Node, node))
-            {
-                // Children ride along; settle them so a later move of their own is reported.
-                Settle(c.Node);
-                c.SeenTransformVersion = c.Node.TransformVersion;
-            }
-        }
-    }
-
-    /// <summary>Reads the node's matrix so its dirty flag clears and the next change grows its version again.</summary>
-    private static void Settle(Node node) => _ = node.LocalToWorld;
 }

@@ -136,7 +136,10 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear velocity in world space, m/s.</summary>
+    /// <summary>
+    /// Linear velocity in world space, m/s. A kinematic body follows its node: a velocity set on it
+    /// lasts until the next step (it is kept if the body turns dynamic first).
+    /// </summary>
     public Vector3 velocity
     {
         get => Jitter is not null ? Jitter.Velocity : pendingVelocity;
@@ -153,6 +156,7 @@ public sealed partial class Rigidbody : Component
                 Jitter.Velocity = value;
                 Jitter.SetActivationState(true);
                 VelocityBeforeStep = value;
+                World?.HoldOnNode(this);
             }
         }
     }
@@ -173,6 +177,7 @@ public sealed partial class Rigidbody : Component
             {
                 Jitter.AngularVelocity = value;
                 Jitter.SetActivationState(true);
+                World?.HoldOnNode(this);
             }
         }
     }

@@ -117,7 +117,7 @@ public partial class PatternStage
         else if (EngineInput.PointerHeld)
         {
             var dx = p.X - tearingInitialScreenPos.X;
-            Log.Info(" bottleInfo.tearingPerone " + bottle!.tearingPerone + "/" + dx);
+            LogLine.Info(" bottleInfo.tearingPerone ", bottle!.tearingPerone, "/", dx);
 
             // Recomputed from the press each frame, so the tear follows the finger back and forth.
             bottle.tearingPerone = tearingInitialPerone + Mathx.Clamp01(dx / TearPixels);

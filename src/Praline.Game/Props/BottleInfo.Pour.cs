@@ -3,6 +3,7 @@ using Praline.Engine.Core;
 using Praline.Engine.Deform;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics;
+using Praline.Game.Flow;
 
 namespace Praline.Game.Props;
 
@@ -79,7 +80,9 @@ public sealed partial class BottleInfo
         }
 
         var template = solidObjectFBX!;
-        var clone = Instantiate(template, template.Position, template.Rotation);
+        // Under the play-through's container, so a piece that misses the bowl (and may fall for ever)
+        // goes with the pattern instead of piling up at the scene root play-through after play-through.
+        var clone = Instantiate(template, template.Position, template.Rotation, StageManager.Instance?.stageEnvParent);
         var piece = clone.AddComponent<SolidObject>();
         piece.Drop(GetRandomPointInCollider());
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Praline.Engine.Core;
-using Praline.Engine.Diagnostics;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Game.Common;
@@ -55,7 +54,7 @@ public sealed partial class DippingObjectInfo : Behaviour
         {
             var top = RendererBounds(dippingCoatingObject).Max.Y;
             var s = SurfaceHeight();
-            Log.Info(top + "/" + s);
+            LogLine.Info(top, "/", s);
             return top < s - 0.1f;
         }
     }
@@ -67,7 +66,7 @@ public sealed partial class DippingObjectInfo : Behaviour
         {
             var bottom = RendererBounds(dippingObject).Min.Y;
             var s = SurfaceHeight();
-            Log.Info(bottom + "/" + s);
+            LogLine.Info(bottom, "/", s);
             return bottom <= s;
         }
     }

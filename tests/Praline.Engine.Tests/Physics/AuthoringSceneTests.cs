@@ -69,5 +69,28 @@ public sealed class AuthoringSceneTests : IDisposable
         Assert.Equal(0, PhysicsWorld.Of(HeadlessHost.Scene).BodyCount);
     }
 
+    [Fact]
+    public void SetParent_NodeMovedFromAuthoringSceneIntoTheGame_LeavesOneWorldForTheOther()
+    {
+        Node made;
+        using (Scene.BuildInto(scene))
+        {
+            made = new Node("made") { Position = new Vector3(0f, 0f, 3f) };
+            made.AddComponent<BoxCollider>();
+        }
+
+        var authoring = PhysicsWorld.Of(scene);
+        Assert.True(authoring.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        var holder = new Node("holder");
+        made.SetParent(holder);
+        host.Step();
+
+        Assert.Equal(0, authoring.ColliderCount);
+        Assert.False(authoring.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("made", hit.node.Name);
+    }
+
     private static bool PhysicsApiActiveWorldHasColliders() => PhysicsWorld.Of(HeadlessHost.Scene).ColliderCount > 0;
 }

@@ -28,6 +28,28 @@ public sealed class BowlTests : IDisposable
     }
 
     [Fact]
+    public void Step_FastPiecesWithContinuousDetection_LandInTheBowlWithoutPassingThroughItsWall()
+    {
+        var bowl = MakeBowl(faceInward: false);
+        Rng.Seed(11);
+        var pieces = new List<Rigidbody>();
+        for (var i = 0; i < 12; i++)
+        {
+            // Thrown down from 2 m at 6 m/s: close to 0.2 m a step, more than twice their size.
+            var piece = PhysicsFixtures.Box(new Vector3(Rng.Range(-0.2f, 0.2f), 2f, Rng.Range(-0.2f, 0.2f)), size: 0.08f, name: $"piece{i}");
+            piece.Node.Rotation = Rng.Rotation;
+            piece.collisionDetectionMode = CollisionDetectionMode.Continuous;
+            piece.velocity = new Vector3(0f, -6f, 0f);
+            pieces.Add(piece);
+            host.Step(2);
+        }
+
+        host.Step(300);
+
+        Assert.All(pieces, p => Assert.True(IsInside(bowl, p.Node.Position), $"{p.Node.Name} at {p.Node.Position} left the bowl"));
+    }
+
+    [Fact]
     public void Convex_VesselMovedAsConvexTriggerAndBack_PiecesRideAndStayInside()
     {
         var bowl = MakeBowl(faceInward: true);

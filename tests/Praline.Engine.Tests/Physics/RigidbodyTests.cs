@@ -106,6 +106,21 @@ public sealed class RigidbodyTests : IDisposable
         Assert.InRange(body.velocity.Y, 3f - 0.25f, 3f);
     }
 
+    [Fact]
+    public void Velocity_SetOnKinematicBodyThatStaysKinematic_TheBodyStaysWithItsNode()
+    {
+        var body = PhysicsFixtures.Box(new Vector3(0f, 0f, 5f), size: 1f);
+        body.isKinematic = true;
+        host.Step();
+
+        body.velocity = new Vector3(0f, 0f, 10f);
+        host.Step(5);
+
+        Assert.Equal(new Vector3(0f, 0f, 5f), body.Node.Position);
+        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.distance, 3);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -91,4 +91,42 @@ public sealed class ShapeChangeTests : IDisposable
         Assert.True(PhysicsApi.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitY, out var hit));
         Assert.Same(sphere, hit.collider);
     }
+
+    [Fact]
+    public void MeshCollider_NonConvexOnDynamicBody_CollidesAsItsHullWithAWarning()
+    {
+        PhysicsFixtures.Floor();
+        var node = new Node("lump") { Position = new Vector3(0f, 1f, 0f) };
+        var (vertices, triangles) = PhysicsFixtures.BowlMesh(0.3f, 3, 8, faceInward: true);
+        node.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
+        node.AddComponent<Rigidbody>();
+
+        host.Step(100);
+
+        Assert.InRange(node.Position.Y, -0.02f, 0.01f);
+        Assert.Contains(host.Log.Entries, e => e.Message.Contains("not convex", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Position_ColliderDeepUnderAMovingRoot_FollowsEveryMove()
+    {
+        var root = new Node("root");
+        var middle = new Node("middle");
+        middle.SetParent(root);
+        var point = new Node("point") { LocalPosition = new Vector3(0f, 0f, 5f) };
+        point.SetParent(middle, worldPositionStays: false);
+        point.AddComponent<SphereCollider>().radius = 0.25f;
+
+        // Nothing but the physics reads these nodes between moves.
+        for (var i = 1; i <= 20; i++)
+        {
+            root.LocalPosition = new Vector3(0.1f * i, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(2f, 0f, 0f), Vector3.UnitZ, out var hit));
+        Assert.Equal("point", hit.node.Name);
+        Assert.Equal(4.75f, hit.distance, 3);
+        Assert.False(PhysicsApi.Raycast(new Vector3(1.5f, 0f, 0f), Vector3.UnitZ, out _));
+    }
 }

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Praline.Engine.Timing;
+using Praline.Game.Flow;
+
+namespace Praline.Autoplay;
+
+public sealed partial class AutoplayBot
+{
+    // The most a drag may travel across a phone-sized screen in one go, in pixels.
+    private const float LongestTear = 360f;
+
+    private void PlayStage(InGameStagePlan plan)
+    {
+        var pattern = eyes.Pattern();
+        if (pattern is null)
+        {
+            return;
+        }
+
+        switch (plan.inGameStageName)
+        {
+            case InGameStageName.Tearing:
+                Tear(pattern);
+                break;
+            case InGameStageName.PuttingIn:
+                Pour(pattern);
+                break;
+            case InGameStageName.Melting:
+                Stir(pattern);
+                break;
+            case InGameStageName.Dipping:
+                Dip(pattern);
+                break;
+            case InGameStageName.ToppingSprinkle:
+                Sprinkle(pattern, plan);
+                break;
+            case InGameStageName.ToppingRoll:
+                Roll(pattern, plan);
+                break;
+            default:
+                // The first and the taking-out stages want nothing from the finger.
+                Activity = "watching";
+                break;
+        }
+    }
+
+    // A drag to the right across the pack, as long as the screen allows; short screens take a few.
+    private void Tear(PatternStage pattern)
+    {
+        if (!Ready() || Eyes.On(pattern.bottleInfo?.Node) is not { } pack || !eyes.AtRest(pack))
+        {
+            return;
+        }
+
+        var width = Engine.Timing.Screen.Width;
+        var length = Math.Min(LongestTear, width - 30f) * Between(0.97f, 1f);
+        var fromX = Math.Clamp(pack.X - (length * 0.5f), 15f, Math.Max(15f, width - 15f - length));
+        var from = new Vector2(fromX, pack.Y + Between(-20f, 20f));
+        var to = from + new Vector2(length, Between(-25f, 25f));
+        Do("tearing", gestures.Drag(from, to, Frames(Between(0.5f, 0.8f)), Frames(0.1f)));
+        WaitSeconds(0.4f, 0.8f);
+    }
+
+    // Hold over the pack and let go once the scale's needle shows the full weight.
+    private void Pour(PatternStage pattern)
+    {
+        if (eyes.ScaleNeedle(pattern) >= 1f)
+        {
+            if (Input.Busy)
+            {
+                Input.Cancel();
+                WaitSeconds(0.5f, 1f);
+            }
+
+            Activity = "watching the scale";
+            return;
+        }
+
+        if (!Ready() || Eyes.On(pattern.bottleInfo?.Node) is not { } pack)
+        {
+            return;
+        }
+
+        Do("pouring", gestures.Hold(Eyes.OnScreen(pack), Frames(Between(2.5f, 4f))));
+        WaitSeconds(0.2f, 0.4f);
+    }
+
+    // Stir in circles round the stick until the chocolate has melted.
+    private void Stir(PatternStage pattern)
+    {
+        var bowl = pattern.bowlInfo;
+        if (bowl is not null && bowl.waterFillPerone >= 1f)
+        {
+            if (Input.Busy)
+            {
+                Input.Cancel();
+            }
+
+            Activity = "watching it melt";
+            return;
+        }
+
+        var at = Eyes.On(pattern.stirStick?.Node) ?? eyes.ScreenCentre();
+        if (!Ready())
+        {
+            return;
+        }
+
+        var perTurn = Frames(Between(0.8f, 1.1f));
+        Do("stirring", gestures.Circles(Eyes.OnScreen(at, 70f), Between(35f, 50f), Between(2.5f, 4f), perTurn));
+        WaitSeconds(0.2f, 0.4f);
+    }
+
+    // Take the treat and draw it straight down into the bowl; it only ever goes down.
+    private void Dip(PatternStage pattern)
+    {
+        var treatNode = pattern.dippingObjectInfo?.Node;
+        if (!Ready() || Eyes.On(treatNode) is not { } treat || !eyes.AtRest(treat))
+        {
+            return;
+        }
+
+        var bowlX = Eyes.On(pattern.bowlInfo?.bowlContent)?.X ?? treat.X;
+        var from = Eyes.OnScreen(treat, 20f);
+        var to = Eyes.OnScreen(new Vector2(bowlX + Between(-10f, 10f), from.Y - Between(420f, 520f)), 15f);
+        Do("dipping", gestures.Drag(from, to, Frames(Between(1.4f, 2f)), Frames(Between(0.4f, 0.6f))));
+        WaitSeconds(0.6f, 1f);
+    }
+
+    // Grab a shaker, bring it over the treat and wobble there, until the next button shows.
+    private void Sprinkle(PatternStage pattern, InGameStagePlan plan)
+    {
+        if (PressNextWhenShown(plan))
+        {
+            return;
+        }
+
+        var plate = pattern.toppingPlate;
+        var treatNode = pattern.dippingObjectInfo?.Node;
+        var shakers = plate?.nowToppingBottleInfos;
+        if (!Ready() || plate is null || treatNode is null || shakers is null || shakers.Count == 0
+            || Eyes.On(treatNode) is not { } treat || !eyes.AtRest(treat))
+        {
+            return;
+        }
+
+        var shaker = shakers[random.Next(shakers.Count)];
+        if (Eyes.On(shaker.Node) is not { } grab)
+        {
+            return;
+        }
+
+        // A grabbed shaker follows the finger from the plate: 720 pixels carry it 15 world units.
+        var offset = treatNode.Position - plate.Node.Position;
+        var aim = Eyes.OnScreen(grab + (new Vector2(offset.X, offset.Z) * (720f / 15f)), 30f);
+        Do("sprinkling", Sprinkling(grab, aim));
+        WaitSeconds(0.3f, 0.6f);
+    }
+
+    private IEnumerable<Pointer> Sprinkling(Vector2 grab, Vector2 aim)
+    {
+        foreach (var p in gestures.Drag(grab, aim, Frames(Between(0.4f, 0.6f)), linger: 0))
+        {
+            if (!p.Down)
+            {
+                break;
+            }
+
+            yield return p;
+        }
+
+        foreach (var p in gestures.Circles(aim, Between(18f, 28f), Between(2f, 3f), Frames(Between(0.8f, 1.1f))))
+        {
+            yield return p;
+        }
+    }
+
+    // Roll the treat to and fro across the plate until the next button shows.
+    private void Roll(PatternStage pattern, InGameStagePlan plan)
+    {
+        if (PressNextWhenShown(plan))
+        {
+            return;
+        }
+
+        var treatNode = pattern.dippingObjectInfo?.Node;
+        var plate = pattern.toppingPlate;
+        if (!Ready() || treatNode is null || plate is null || Eyes.On(treatNode) is not { } treat || !eyes.AtRest(treat))
+        {
+            return;
+        }
+
+        // Roll toward the middle of the plate and a little past it, so the treat stays on it.
+        var offset = plate.Node.Position - treatNode.Position;
+        var side = MathF.Abs(offset.X) > 0.3f ? MathF.Sign(offset.X) : (random.Next(2) == 0 ? -1f : 1f);
+        var seconds = Math.Clamp((MathF.Abs(offset.X) / 5f) + Between(0.15f, 0.35f), 0.2f, 0.8f);
+        var from = Eyes.OnScreen(treat, 100f);
+        var to = from + new Vector2(side * Between(70f, 110f), MathF.Sign(offset.Z) * Between(0f, 12f));
+        Do("rolling", gestures.Drag(from, to, Frames(0.08f), Frames(seconds)));
+        WaitSeconds(0.3f, 0.6f);
+    }
+
+    // The next button: a person stops what they are doing and presses it once it has stopped moving.
+    private bool PressNextWhenShown(InGameStagePlan plan)
+    {
+        var next = Eyes.NextButton(plan);
+
+        // Pressed: the stage is wrapping up; only a press that missed is tried again.
+        if (Activity == "next" && (next is null || !Ready()))
+        {
+            return true;
+        }
+
+        if (next is null)
+        {
+            return false;
+        }
+
+        Input.Cancel();
+        Do("next", gestures.Tap(gestures.Near(next.Value, 4f)));
+        WaitSeconds(0.8f, 1.2f);
+        return true;
+    }
+
+    // Game seconds as frames at the current frame time (the finger's gestures are played per frame).
+    private static int Frames(float seconds)
+    {
+        var dt = Time.deltaTime > 1e-4f ? Time.deltaTime : 1f / 60f;
+        return Math.Clamp((int)MathF.Round(seconds / dt), 1, 100_000);
+    }
+}

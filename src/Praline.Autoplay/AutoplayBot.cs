@@ -1,0 +1,166 @@
+using Praline.Engine.Core;
+using Praline.Engine.Timing;
+using Praline.Game.Flow;
+
+namespace Praline.Autoplay;
+
+/// <summary>
+/// Plays Praline the way a person would: it looks at what is on screen (the scene and stage being
+/// shown, where the props appear through the main camera, where the buttons are) and moves its
+/// finger. It writes no game field and never touches the keyboard.
+/// </summary>
+/// <remarks>
+/// Call <see cref="Think"/> once per frame before the loop reads input; install <see cref="Input"/>
+/// as the loop's input source. Its waits are in game seconds, so it plays alike at any frame rate;
+/// its unsteadiness comes from its own generator, so a seed gives the same play every time.
+/// Main thread only.
+/// </remarks>
+public sealed partial class AutoplayBot
+{
+    private readonly Random random;
+    private readonly Gestures gestures;
+    private readonly Eyes eyes = new();
+    private string screen = "";
+    private float screenSince;
+    private float waitUntil;
+    private bool sawDark;
+    private float? clearMessageSeenAt;
+
+    /// <summary>Creates a bot whose gestures vary by <paramref name="seed"/>.</summary>
+    public AutoplayBot(int seed)
+    {
+        random = new Random(seed);
+        gestures = new Gestures(random);
+    }
+
+    /// <summary>The bot's finger; make it the loop's input source.</summary>
+    public BotInput Input { get; } = new();
+
+    /// <summary>Play-throughs finished: the clear scene has been left for a new start scene.</summary>
+    public int PlayThroughsFinished { get; private set; }
+
+    /// <summary>What the bot is doing, for logs and tests.</summary>
+    public string Activity { get; private set; } = "waiting";
+
+    /// <summary>
+    /// What the bot sees: "Initiallize" or "Clear" for those scenes, "InGame.Stage" in a stage, empty
+    /// before the game scene shows anything.
+    /// </summary>
+    public string Screen => screen;
+
+    /// <summary>Grows by one every time <see cref="Screen"/> changes.</summary>
+    public int ScreenChanges { get; private set; }
+
+    /// <summary>Game seconds since <see cref="Screen"/> last changed.</summary>
+    public float SecondsOnScreen => Time.time - screenSince;
+
+    /// <summary>Looks at the screen and, when the finger is free, decides what to do next.</summary>
+    public void Think()
+    {
+        var flow = EngineObject.FindFirst<GameProgressManager>();
+        if (!flow.Alive() || flow!.nowScenePlan is null)
+        {
+            return;
+        }
+
+        var scene = flow.NowSceneName;
+        var stage = scene == SceneName.InGame ? eyes.Stage() : null;
+        var now = stage is null ? scene.ToString() : scene + "." + stage.inGameStageName;
+        if (now != screen)
+        {
+            OnScreenChanged(screen, now);
+        }
+
+        switch (scene)
+        {
+            case SceneName.Initiallize:
+                PlayStartScreen();
+                break;
+            case SceneName.InGame when stage is not null:
+                PlayStage(stage);
+                break;
+            case SceneName.Clear:
+                PlayClearScreen();
+                break;
+            default:
+                break;
+        }
+    }
+
+    private void OnScreenChanged(string before, string now)
+    {
+        if (before == nameof(SceneName.Clear) && now == nameof(SceneName.Initiallize))
+        {
+            PlayThroughsFinished++;
+        }
+
+        // A finger still on the glass from the last stage lifts: a person starts each stage afresh.
+        Input.Cancel();
+        screen = now;
+        screenSince = Time.time;
+        ScreenChanges++;
+        sawDark = false;
+        clearMessageSeenAt = null;
+        eyes.Forget();
+        Activity = "looking";
+        WaitSeconds(0.35f, 0.7f);
+    }
+
+    // A press counts only once the start screen has gone dark, been rebuilt and faded back in.
+    private void PlayStartScreen()
+    {
+        var fade = eyes.FadeLevel();
+        sawDark |= fade > 0.99f;
+        if (fade > 0.01f)
+        {
+            waitUntil = Math.Max(waitUntil, Time.time + Between(0.2f, 0.5f));
+            return;
+        }
+
+        if (!sawDark || !Ready())
+        {
+            return;
+        }
+
+        Do("start", gestures.Tap(gestures.Near(eyes.ScreenCentre(), 60f)));
+
+        // Pressed too early, a press is ignored; try again after a while.
+        WaitSeconds(1f, 1.5f);
+    }
+
+    // The press that continues is taken only once the message has been up for more than two seconds;
+    // without a message to see, a person presses once the treat has been on show a while.
+    private void PlayClearScreen()
+    {
+        if (clearMessageSeenAt is null && Eyes.ClearMessageShown())
+        {
+            clearMessageSeenAt = Time.time;
+            WaitSeconds(2.3f, 3f);
+        }
+
+        if (clearMessageSeenAt is null && SecondsOnScreen < 8f)
+        {
+            return;
+        }
+
+        if (!Ready() || eyes.FadeLevel() > 0.01f)
+        {
+            return;
+        }
+
+        Do("continue", gestures.Tap(gestures.Near(eyes.ScreenCentre(), 60f)));
+        WaitSeconds(2f, 2.5f);
+    }
+
+    private bool Ready() => !Input.Busy && Time.time >= waitUntil;
+
+    private void WaitSeconds(float min, float max) => waitUntil = Time.time + Between(min, max);
+
+    private float Between(float min, float max) => min + ((max - min) * (float)random.NextDouble());
+
+    private void Do(string what, IEnumerable<Pointer> gesture)
+    {
+        Activity = what;
+        Input.Play(gesture);
+    }
+}

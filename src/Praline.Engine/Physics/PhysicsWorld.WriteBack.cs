@@ -1,0 +1,89 @@
+using System.Numerics;
+using Praline.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Praline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Moves the nodes of the dynamic bodies that were awake in the step (once more for those that
+    /// just fell asleep) and lists them for the contact search; sleeping bodies cost nothing.
+    /// </summary>
+    private void WriteBack()
+    {
+        (awake, awakeBefore) = (awakeBefore, awake);
+        awake.Clear();
+        polled.Clear();
+
+        // The world moves these nodes itself: no need to be told.
+        writingBack = true;
+        foreach (var body in world.RigidBodies.Active)
+        {
+            if (body.Tag is Rigidbody { isKinematic: false } rb && ReferenceEquals(rb.World, this))
+            {
+                rb.AwakeStep = stepIndex;
+                rb.PollStep = stepIndex;
+                awake.Add(rb);
+                polled.Add(rb);
+                CapSpeed(rb, body);
+                Write(rb, body);
+            }
+        }
+
+        foreach (var rb in awakeBefore)
+        {
+            if (rb.AwakeStep != stepIndex && rb.Jitter is { } body && !rb.isKinematic)
+            {
+                rb.VelocityBeforeStep = default;
+                rb.PollStep = stepIndex;
+                polled.Add(rb);
+                Write(rb, body);
+            }
+        }
+
+        writingBack = false;
+        awakeBefore.Clear();
+        AwakeBodyCount = awake.Count;
+    }
+
+    private static void CapSpeed(Rigidbody rb, JBody body)
+    {
+        var limit = rb.maxLinearVelocity;
+        if (float.IsFinite(limit))
+        {
+            var v = (Vector3)body.Velocity;
+            var speed = v.Length();
+            if (speed > limit)
+            {
+                body.Velocity = v * (limit / speed);
+            }
+        }
+    }
+
+    private static void Write(Rigidbody rb, JBody body)
+    {
+        var node = rb.Node;
+        Quaternion rotation = body.Orientation;
+        node.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.ActiveCenterOfMass, rotation), rotation);
+        Settle(node);
+        rb.SeenTransformVersion = node.TransformVersion;
+        if (rb.ChildColliders == 0)
+        {
+            return;
+        }
+
+        foreach (var c in rb.Colliders)
+        {
+            if (!ReferenceEquals(c.Node, node))
+            {
+                // Children ride along; settle them so a later move of their own is reported.
+                Settle(c.Node);
+                c.SeenTransformVersion = c.Node.TransformVersion;
+            }
+        }
+    }
+
+    /// <summary>Reads the node's matrix so its dirty flag clears and the next change grows its version again.</summary>
+    private static void Settle(Node node) => _ = node.LocalToWorld;
+}

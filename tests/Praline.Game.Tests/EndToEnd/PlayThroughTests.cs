@@ -1,0 +1,65 @@
+using Praline.Game.Flow;
+using Praline.Game.Props;
+
+namespace Praline.Game.Tests.EndToEnd;
+
+public sealed class PlayThroughTests
+{
+    // A play-through takes the bot about 50 game seconds; twice that means it is stuck.
+    private const int PlayThroughFrames = 6000;
+
+    private static readonly string[] StageEntries =
+        [.. Enum.GetValues<InGameStageName>().Select(s => s + StageManager.StageEnteredText)];
+
+    private static readonly string[] SceneEntries =
+        [.. new[] { SceneName.Initiallize, SceneName.InGame, SceneName.Clear, SceneName.Initiallize }.Select(s => s + GameProgressManager.SceneEnteredText)];
+
+    [Theory]
+    [InlineData(0, 11)]
+    [InlineData(1, 12)]
+    [InlineData(2, 13)]
+    public void Bot_PlaysEachPattern_FromStartToTheNextStart(int storedIndex, int seed)
+    {
+        using var play = new BotPlay(seed, storedIndex);
+        Assert.True(play.PlayUntilStartScreen(600), "the start screen never came up");
+        var pattern = BotPlay.Pattern;
+        var plans = BotPlay.Stages.patternPlans;
+        Assert.Same(plans[storedIndex % plans.Length], pattern.nowPatternPlan);
+
+        var scale = pattern.bowlInfo!.scalerInfo!;
+        var scaleFullAtEnd = false;
+        var landed = 0;
+        var frames = play.PlayUntil(
+            () =>
+            {
+                // The scale is read as the pouring stage hands over, before the pieces melt away.
+                if (!scaleFullAtEnd && pattern.nowInGameStagePlan?.inGameStageName == InGameStageName.Melting)
+                {
+                    scaleFullAtEnd = scale.nowCount >= scale.answerCount;
+                    landed = pattern.bowlInfo.insideSolidObjects.Count;
+                }
+
+                return pattern.nowInGameStagePlan?.inGameStageName == InGameStageName.ToppingRoll
+                    && GameProgressManager.Instance!.SceneEquals(SceneName.Clear);
+            },
+            PlayThroughFrames);
+        Assert.True(frames, $"stuck on {play.Bot.Screen} doing {play.Bot.Activity}");
+        var treat = pattern.dippingObjectInfo!;
+        var attached = treat.Node.GetComponentsInChildren<ToppingInfo>(includeInactive: false).Count(t => t.IsAttached);
+
+        var rest = play.PlayThrough(PlayThroughFrames);
+        Assert.True(rest > 0, $"stuck on {play.Bot.Screen} doing {play.Bot.Activity}");
+        Assert.True(play.Frames < PlayThroughFrames, $"{play.Frames} frames");
+
+        var info = play.Host.Log.Messages(Engine.Diagnostics.LogLevel.Info);
+        Assert.Equal(StageEntries, info.Where(m => m.EndsWith(StageManager.StageEnteredText, StringComparison.Ordinal)));
+        Assert.Equal(SceneEntries, info.Where(m => m.EndsWith(GameProgressManager.SceneEnteredText, StringComparison.Ordinal)));
+        Assert.Empty(play.Problems());
+        Assert.Equal(storedIndex + 1, play.StoredIndex);
+        Assert.True(scaleFullAtEnd, $"scale {scale.nowCount}/{scale.answerCount}");
+        Assert.Equal(scale.nowCount, landed);
+        // Far from all the treat's points get one, but a treat the shaker missed would have only a few.
+        Assert.True(attached * 10 >= treat.toppingPointsSpawnCount, $"{attached} toppings on the treat, {treat.toppingPointsSpawnCount} points, {pattern.toppingPlate!.nowToppingInfos.Count} emitted");
+        Assert.Same(plans[(storedIndex + 1) % plans.Length], BotPlay.Pattern.nowPatternPlan);
+    }
+}
