@@ -2,9 +2,21 @@ using BenchmarkDotNet.Running;
 
 namespace Praline.Benchmarks;
 
-/// <summary>Runs the benchmarks picked on the command line (<c>--filter '*Surface*'</c> and the like).</summary>
+/// <summary>
+/// Runs the benchmarks picked on the command line (<c>--filter '*Surface*'</c> and the like), or with
+/// <c>probe [frames]</c> a quick look at the game scenarios without BenchmarkDotNet.
+/// </summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "probe")
+        {
+            Probe.Run(args);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

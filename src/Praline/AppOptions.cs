@@ -38,6 +38,9 @@ public sealed record AppOptions
     /// <summary>Show frame statistics in a corner.</summary>
     public bool ShowFps { get; init; }
 
+    /// <summary>Time every frame of a bot's play with no frame cap and print the figures per stage at the end.</summary>
+    public bool Benchmark { get; init; }
+
     /// <summary>Ask the GL driver for 4x multisampling.</summary>
     public bool Msaa { get; init; }
 

@@ -6,6 +6,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
+using Praline.Game.Flow;
 
 namespace Praline;
 
@@ -109,7 +110,7 @@ internal static class GameRunner
                 Log.Warning("--screenshots is ignored headless: nothing is drawn.");
             }
 
-            return RunHeadless(host, first, options, bot);
+            return Finish(RunHeadless(host, first, options, bot, out var headlessRecord), headlessRecord);
         }
 
         if (!DisplayCheck.TryFindDisplay(out var reason))
@@ -118,11 +119,27 @@ internal static class GameRunner
         }
 
         using var window = new DesktopWindow(options);
-        return window.Run(first, bot);
+        return Finish(window.Run(first, bot), window.Benchmark);
     }
 
-    private static int RunHeadless(HeadlessHost host, string sceneName, AppOptions options, IAutoplayDriver? bot)
+    private static int Finish(int exit, FrameBenchmark? record)
     {
+        if (record is not null)
+        {
+            Console.Out.Write(record.Report());
+        }
+
+        return exit;
+    }
+
+    private static int RunHeadless(HeadlessHost host, string sceneName, AppOptions options, IAutoplayDriver? bot, out FrameBenchmark? record)
+    {
+        record = options.Benchmark ? new FrameBenchmark() : null;
+        if (record is not null)
+        {
+            // Headless, a benchmark frame is the game's own frame: it asks for 300 a second.
+            host.FrameTime = 1f / GameProgressManager.TargetFrameRate;
+        }
         if (!host.LoadAndActivate(sceneName))
         {
             return Program.Fail(1, $"scene '{sceneName}' did not load.");
@@ -143,7 +160,9 @@ internal static class GameRunner
                 return Program.Fail(4, "the autoplay bot gave up.");
             }
 
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step();
+            record?.Record(System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
 
         ScreenCapture.Clear();

@@ -20,11 +20,12 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers" };
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
+        var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play (one play-through unless --autoplay says more) with no frame cap, then print median and p99 frame times per stage" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
-            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, seed, logLevel, showFps, msaa, selfTest,
+            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, seed, logLevel, showFps, benchmark, msaa, selfTest,
         };
 
         var exit = 0;
@@ -40,7 +41,8 @@ public static class Program
                 return Fail(1, $"--log-level wants debug, info, warning or error; got '{parse.GetValue(logLevel)}'.");
             }
 
-            int? runs = null;
+            var benchmarking = parse.GetValue(benchmark);
+            int? runs = benchmarking ? 1 : null;
             if (parse.GetResult(autoplay) is not null)
             {
                 var text = parse.GetValue(autoplay);
@@ -71,11 +73,13 @@ public static class Program
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Screenshots = parse.GetValue(screenshots),
-                DataDir = parse.GetValue(dataDir),
+                DataDir = parse.GetValue(dataDir) ?? (benchmarking ? Path.Combine(Path.GetTempPath(), $"praline-benchmark-{Environment.ProcessId}") : null),
                 ResetProgress = parse.GetValue(resetProgress),
-                Seed = parse.GetValue(seed),
+                // A benchmark is the same play every time: one seed, and (unless told) its own empty data folder, so pattern 0.
+                Seed = parse.GetValue(seed) ?? (benchmarking ? 1 : null),
                 LogLevel = level,
                 ShowFps = parse.GetValue(showFps),
+                Benchmark = benchmarking,
                 Msaa = parse.GetValue(msaa),
                 SelfTest = parse.GetValue(selfTest),
             };

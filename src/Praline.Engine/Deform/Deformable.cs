@@ -83,9 +83,12 @@ public sealed class Deformable : Behaviour
     {
         var h = new HashCode();
         h.Add(original!.Version);
-        foreach (var c in Node.Components)
+
+        // By index: this runs every frame, and the interface's enumerator would be boxed.
+        var components = Node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Deformer d && !d.IsDestroyed)
+            if (components[i] is Deformer d && !d.IsDestroyed)
             {
                 h.Add(d);
                 h.Add(d.Version);
@@ -110,9 +113,10 @@ public sealed class Deformable : Behaviour
             src.normals.CopyTo(nrm, 0);
         }
 
-        foreach (var c in Node.Components)
+        var components = Node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Deformer d && d.IsActiveAndEnabled)
+            if (components[i] is Deformer d && d.IsActiveAndEnabled)
             {
                 d.Apply(v, nrm);
             }

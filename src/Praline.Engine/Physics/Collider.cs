@@ -151,9 +151,10 @@ public abstract partial class Collider : Behaviour
     {
         for (var n = Node; n is not null; n = n.Parent)
         {
-            foreach (var c in n.Components)
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Rigidbody rb && !rb.IsDestroyed)
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed)
                 {
                     return rb;
                 }

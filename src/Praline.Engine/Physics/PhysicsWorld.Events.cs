@@ -90,9 +90,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var c in node.Components)
+        // By index: the list is handed out as an interface, whose enumerator would be boxed per event.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b.IsActiveAndEnabled && (LifecycleMethodCache.Of(b.GetType()) & flag) != 0)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled && (LifecycleMethodCache.Of(b.GetType()) & flag) != 0)
             {
                 receivers.Add(b);
             }

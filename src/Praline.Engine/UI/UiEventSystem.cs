@@ -18,7 +18,10 @@ namespace Praline.Engine.UI;
 public sealed class UiEventSystem : ISceneSystem
 {
     private readonly List<Canvas> canvases = [];
-    private readonly List<(Canvas Canvas, int[] Path)> sortScratch = [];
+    private readonly List<(Canvas Canvas, int[] Path, int Depth)> sortScratch = [];
+
+    // One hierarchy path buffer per sorted canvas, kept between passes: laying out runs twice a frame.
+    private readonly List<int[]> pathBuffers = [];
     private readonly List<Graphic> drawOrder = [];
     private readonly List<IPointerHandler> handlerScratch = [];
     private Vector2 pressPosition;
@@ -63,7 +66,8 @@ public sealed class UiEventSystem : ISceneSystem
                 RectTransform.LayOutSubtree(c.Node);
                 if (c.IsActiveAndEnabled)
                 {
-                    sortScratch.Add((c, HierarchyPath(c.Node)));
+                    var depth = HierarchyPath(c.Node, sortScratch.Count);
+                    sortScratch.Add((c, pathBuffers[sortScratch.Count], depth));
                 }
             }
         }
@@ -71,11 +75,11 @@ public sealed class UiEventSystem : ISceneSystem
         sortScratch.Sort(static (a, b) =>
         {
             var bySorting = a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder);
-            return bySorting != 0 ? bySorting : ComparePaths(a.Path, b.Path);
+            return bySorting != 0 ? bySorting : ComparePaths(a.Path.AsSpan(0, a.Depth), b.Path.AsSpan(0, b.Depth));
         });
 
         drawOrder.Clear();
-        foreach (var (c, _) in sortScratch)
+        foreach (var (c, _, _) in sortScratch)
         {
             CollectGraphics(c.Node);
         }
@@ -211,9 +215,10 @@ public sealed class UiEventSystem : ISceneSystem
     private void Send(Node node, Vector2 position, Vector2 pressedAt, Action<IPointerHandler, PointerEventData> call)
     {
         handlerScratch.Clear();
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IPointerHandler h && c.IsActiveAndEnabled)
+            if (components[i] is IPointerHandler h && components[i].IsActiveAndEnabled)
             {
                 handlerScratch.Add(h);
             }
@@ -246,7 +251,8 @@ public sealed class UiEventSystem : ISceneSystem
         }
     }
 
-    private static int[] HierarchyPath(Node node)
+    // Writes the sibling indices from the root down into path buffer <paramref name="slot"/>; returns the depth.
+    private int HierarchyPath(Node node, int slot)
     {
         var depth = 0;
         for (var n = node; n is not null; n = n.Parent)
@@ -254,16 +260,26 @@ public sealed class UiEventSystem : ISceneSystem
             depth++;
         }
 
-        var path = new int[depth];
-        for (var n = node; n is not null; n = n.Parent)
+        if (slot == pathBuffers.Count)
         {
-            path[--depth] = n.GetSiblingIndex();
+            pathBuffers.Add(new int[Math.Max(depth, 4)]);
+        }
+        else if (pathBuffers[slot].Length < depth)
+        {
+            pathBuffers[slot] = new int[depth];
         }
 
-        return path;
+        var path = pathBuffers[slot];
+        var i = depth;
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            path[--i] = n.GetSiblingIndex();
+        }
+
+        return depth;
     }
 
-    private static int ComparePaths(int[] a, int[] b)
+    private static int ComparePaths(ReadOnlySpan<int> a, ReadOnlySpan<int> b)
     {
         for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
 using Praline.Game.Common;
 using Praline.Game.Flow;
@@ -128,6 +129,24 @@ public sealed partial class DippingObjectInfo : Behaviour
         SetDippingObjectStatus(DippingObjectStatus.Initialized);
         var f = dippingObjectScaleFactor;
         Node.LocalScale = new Vector3(f, f, f);
+    }
+
+    /// <summary>Most triangles the coating collides with in play (it moves, and every triangle costs each physics step).</summary>
+    public const int CoatingColliderTriangles = 240;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        // In play only: the template keeps the full coating its topping points were cast onto; the
+        // moving clone collides with a coarse copy, within a cell of the same surface.
+        if (dippingCoatingObject.Alive() && dippingCoatingObject!.GetComponent<MeshCollider>() is { convex: false } coat)
+        {
+            var (vertices, triangles) = CollisionMesh.Cluster(coat.vertices, coat.triangles, CoatingColliderTriangles);
+            if (!ReferenceEquals(triangles, coat.triangles))
+            {
+                coat.SetMesh(vertices, triangles);
+            }
+        }
     }
 
     /// <inheritdoc />

@@ -48,12 +48,16 @@ internal sealed class DesktopWindow : IDisposable
             Praline.Engine.Audio.Audio.Backend = audio;
         }
 
+        Benchmark = options.Benchmark ? new FrameBenchmark() : null;
         Input = new RaylibInput();
         Loop = new EngineLoop(Input, Renderer);
         SceneManager.SceneActivated += OnSceneActivated;
     }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The frame record of <c>--benchmark</c>, or null.</summary>
+    public FrameBenchmark? Benchmark { get; }
 
     public RaylibInput Input { get; }
 
@@ -105,7 +109,8 @@ internal sealed class DesktopWindow : IDisposable
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         }
 
-        var rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        // A benchmark measures the frame's own work, so nothing waits for the frame cap.
+        var rate = Benchmark is not null ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         if (rate != appliedFrameRate)
         {
             SetTargetFPS(rate);
@@ -115,6 +120,7 @@ internal sealed class DesktopWindow : IDisposable
         var now = clock.Elapsed.TotalSeconds;
         Loop.RunFrame((float)(now - last));
         last = now;
+        Benchmark?.Record((clock.Elapsed.TotalSeconds - now) * 1000.0);
     }
 
     private static void OnSceneActivated(Scene scene) => ScreenCapture.CaptureScreenshot("scene-" + scene.Name);

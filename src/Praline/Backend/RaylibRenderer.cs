@@ -164,12 +164,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
     }
 
+    private string statsText = string.Empty;
+    private int statsAge = int.MaxValue;
+
     private void DrawStats()
     {
-        var ms = GetFrameTime() * 1000f;
-        var text = $"{GetFPS()} fps  {ms:0.0} ms  {stats.DrawCalls} draws  {stats.Triangles / 1000}k tris";
-        DrawRectangle(4, 4, MeasureText(text, 16) + 8, 22, new Raylib_cs.Color(0, 0, 0, 150));
-        DrawText(text, 8, 7, 16, Raylib_cs.Color.RayWhite);
+        // Refreshed a few times a second: readable, and no new string every frame.
+        if (++statsAge >= 20)
+        {
+            statsAge = 0;
+            var ms = GetFrameTime() * 1000f;
+            statsText = $"{GetFPS()} fps  {ms:0.0} ms  {stats.DrawCalls} draws  {stats.Triangles / 1000}k tris";
+        }
+
+        DrawRectangle(4, 4, MeasureText(statsText, 16) + 8, 22, new Raylib_cs.Color(0, 0, 0, 150));
+        DrawText(statsText, 8, 7, 16, Raylib_cs.Color.RayWhite);
     }
 
     /// <inheritdoc />
