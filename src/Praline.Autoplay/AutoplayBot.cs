@@ -51,6 +51,9 @@ public sealed partial class AutoplayBot
     /// <summary>Grows by one every time <see cref="Screen"/> changes.</summary>
     public int ScreenChanges { get; private set; }
 
+    /// <summary>How dark the fade over the screen is, 0 (clear) to 1 (black).</summary>
+    public float Fade => eyes.FadeLevel();
+
     /// <summary>Game seconds since <see cref="Screen"/> last changed.</summary>
     public float SecondsOnScreen => Time.time - screenSince;
 
@@ -113,7 +116,8 @@ public sealed partial class AutoplayBot
         sawDark |= fade > 0.99f;
         if (fade > 0.01f)
         {
-            waitUntil = Math.Max(waitUntil, Time.time + Between(0.2f, 0.5f));
+            // Once it clears, a person takes in the new treat and its guide picture before pressing.
+            waitUntil = Math.Max(waitUntil, Time.time + Between(1.6f, 2.2f));
             return;
         }
 

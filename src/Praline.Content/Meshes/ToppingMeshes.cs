@@ -6,10 +6,10 @@ namespace Praline.Content.Meshes;
 public static class ToppingMeshes
 {
     /// <summary>A rod-shaped sprinkle.</summary>
-    public static MeshData Sprinkle() => Shapes.Capsule(0.05f, 0.26f, 6, 2);
+    public static MeshData Sprinkle() => Shapes.Box(new Vector3(0.075f, 0.26f, 0.075f));
 
     /// <summary>A sugar pearl.</summary>
-    public static MeshData Pearl() => Shapes.Sphere(0.08f, 8, 5);
+    public static MeshData Pearl() => Shapes.Sphere(0.08f, 6, 4);
 
     /// <summary>A flat five-pointed star.</summary>
     public static MeshData Star() => Prism(StarOutline(0.13f, 0.06f, 5), 0.05f);

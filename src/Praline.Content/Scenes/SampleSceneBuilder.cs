@@ -35,7 +35,6 @@ public static partial class SampleSceneBuilder
         Child(managers, "ResolutionManager").AddComponent<ResolutionManager>();
         Child(managers, "ObjCaptureManager").AddComponent<ObjCaptureManager>();
         Child(managers, "Layers").AddComponent<Layers>();
-        Child(managers, "StageSnapshots").AddComponent<StageSnapshots>();
         var particles = Child(managers, "ParticleManager").AddComponent<ParticleManager>();
         particles.particlePlans =
         [

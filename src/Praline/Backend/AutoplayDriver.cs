@@ -2,12 +2,13 @@ using Praline.Autoplay;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Input;
 using Praline.Engine.Rendering;
+using Praline.Engine.Timing;
 
 namespace Praline.Backend;
 
 /// <summary>
 /// Lets the bot play a number of play-throughs in the app: asks for a screenshot once each screen it
-/// sees (start, every stage, clear) has been on a moment, and gives up when one lasts far too long.
+/// sees (start, every stage, clear) has been in view a moment, and gives up when one lasts far too long.
 /// </summary>
 internal sealed class AutoplayDriver(int playThroughs, int seed) : IAutoplayDriver
 {
@@ -19,6 +20,8 @@ internal sealed class AutoplayDriver(int playThroughs, int seed) : IAutoplayDriv
 
     private readonly AutoplayBot bot = new(seed);
     private int shotScreen = -1;
+    private int watchedScreen = -1;
+    private float shownFor;
 
     /// <inheritdoc />
     public IInputSource Input => bot.Input;
@@ -39,7 +42,10 @@ internal sealed class AutoplayDriver(int playThroughs, int seed) : IAutoplayDriv
             Log.Error($"The autoplay bot has been on '{bot.Screen}' for {bot.SecondsOnScreen:0} s doing '{bot.Activity}'.");
         }
 
-        if (bot.Screen.Length > 0 && shotScreen != bot.ScreenChanges && bot.SecondsOnScreen >= SettleSeconds)
+        // The picture waits until the screen has been in view, unfaded, for a moment.
+        shownFor = watchedScreen == bot.ScreenChanges && bot.Fade < 0.01f ? shownFor + Time.deltaTime : 0f;
+        watchedScreen = bot.ScreenChanges;
+        if (bot.Screen.Length > 0 && shotScreen != bot.ScreenChanges && shownFor >= SettleSeconds)
         {
             shotScreen = bot.ScreenChanges;
             var what = bot.Screen.Replace("InGame.", "stage-", StringComparison.Ordinal);
