@@ -62,4 +62,19 @@ public sealed class PlayThroughTests
         Assert.True(attached * 10 >= treat.toppingPointsSpawnCount, $"{attached} toppings on the treat, {treat.toppingPointsSpawnCount} points, {pattern.toppingPlate!.nowToppingInfos.Count} emitted");
         Assert.Same(plans[(storedIndex + 1) % plans.Length], BotPlay.Pattern.nowPatternPlan);
     }
+
+    // Drags are measured in pixels whatever the screen: on a small one a tear takes several strokes,
+    // on a large one the props stand further apart.
+    [Theory]
+    [InlineData(300, 480)]
+    [InlineData(1080, 1920)]
+    [InlineData(800, 600)]
+    public void Bot_OtherScreenSizes_StillPlaysThrough(int width, int height)
+    {
+        using var play = new BotPlay(seed: 41, storedIndex: 1, width, height);
+        Assert.True(play.PlayUntilStartScreen(600), "the start screen never came up");
+        Assert.True(play.PlayThrough(PlayThroughFrames) > 0, $"stuck on {play.Bot.Screen} doing {play.Bot.Activity}");
+        Assert.Empty(play.Problems());
+        Assert.Equal(2, play.StoredIndex);
+    }
 }
