@@ -86,7 +86,7 @@ public static class BowlTemplate
 
     private static GasBurner Burner(Node root, Looks looks)
     {
-        var n = Build.Empty(root, "GasBurner", new Vector3(9f, 0f, 0f));
+        var n = Build.Empty(root, "GasBurner", Tuning.MeltingZone);
         var floor = -Tuning.MeltingZone.Y;
         var grateTop = Tuning.BurnerGrateTop + floor;
         Build.Shape(n, "BurnerBody", () => VesselMeshes.BurnerBody(floor), looks.BurnerBody);
