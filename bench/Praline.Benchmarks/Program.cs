@@ -17,6 +17,12 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            StartUpProbe.Run();
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -13,13 +13,18 @@ namespace Praline;
 internal sealed class FrameBenchmark
 {
     private readonly Dictionary<string, List<double>> frames = [];
+    private readonly Dictionary<string, List<double>> draws = [];
+    private readonly Dictionary<string, List<double>> triangles = [];
     private readonly List<string> order = [];
     private GameProgressManager? progress;
     private StageManager? stages;
     private double? startUpMilliseconds;
 
-    /// <summary>Files one frame that took <paramref name="milliseconds"/>, under what the game showed in it.</summary>
-    public void Record(double milliseconds)
+    /// <summary>
+    /// Files one frame that took <paramref name="milliseconds"/>, of which <paramref name="drawMilliseconds"/>
+    /// drawing (none headless), under what the game showed in it.
+    /// </summary>
+    public void Record(double milliseconds, double? drawMilliseconds = null, int drawnTriangles = 0)
     {
         var key = CurrentStage();
         if (key is null)
@@ -40,6 +45,23 @@ internal sealed class FrameBenchmark
         }
 
         list.Add(milliseconds);
+        if (drawMilliseconds is { } d)
+        {
+            if (!draws.TryGetValue(key, out var drawList))
+            {
+                drawList = new List<double>(4096);
+                draws.Add(key, drawList);
+            }
+
+            drawList.Add(d);
+            if (!triangles.TryGetValue(key, out var triangleList))
+            {
+                triangleList = new List<double>(4096);
+                triangles.Add(key, triangleList);
+            }
+
+            triangleList.Add(drawnTriangles);
+        }
     }
 
     /// <summary>The report, one line per stage in the order they were first seen.</summary>
@@ -47,12 +69,22 @@ internal sealed class FrameBenchmark
     {
         var w = new StringWriter(CultureInfo.InvariantCulture);
         w.WriteLine("benchmark: frame times per stage (ms)");
-        w.WriteLine($"  {"stage",-16} {"frames",7} {"median",8} {"p99",8} {"max",8}");
+        var drawn = draws.Count > 0;
+        w.WriteLine($"  {"stage",-16} {"frames",7} {"median",8} {"p99",8} {"max",8}{(drawn ? $" {"fps",6} {"draw med",9} {"draw p99",9} {"triangles",9}" : string.Empty)}");
         foreach (var key in order)
         {
             var list = frames[key];
             list.Sort();
-            w.WriteLine($"  {key,-16} {list.Count,7} {Percentile(list, 0.5),8:F3} {Percentile(list, 0.99),8:F3} {list[^1],8:F3}");
+            w.Write($"  {key,-16} {list.Count,7} {Percentile(list, 0.5),8:F3} {Percentile(list, 0.99),8:F3} {list[^1],8:F3}");
+            if (draws.TryGetValue(key, out var d))
+            {
+                d.Sort();
+                var t = triangles[key];
+                t.Sort();
+                w.Write($" {1000.0 / Percentile(list, 0.5),6:F0} {Percentile(d, 0.5),9:F3} {Percentile(d, 0.99),9:F3} {Percentile(t, 0.5),9:F0}");
+            }
+
+            w.WriteLine();
         }
 
         w.WriteLine(startUpMilliseconds is { } s

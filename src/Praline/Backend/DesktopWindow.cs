@@ -120,7 +120,7 @@ internal sealed class DesktopWindow : IDisposable
         var now = clock.Elapsed.TotalSeconds;
         Loop.RunFrame((float)(now - last));
         last = now;
-        Benchmark?.Record((clock.Elapsed.TotalSeconds - now) * 1000.0);
+        Benchmark?.Record((clock.Elapsed.TotalSeconds - now) * 1000.0, Renderer.LastRenderMilliseconds, Renderer.TrianglesLastFrame);
     }
 
     private static void OnSceneActivated(Scene scene) => ScreenCapture.CaptureScreenshot("scene-" + scene.Name);

@@ -50,6 +50,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <summary>Draws the frame time and rate in a corner.</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>Wall time of the last <see cref="Render"/> call, buffer swap included.</summary>
+    public double LastRenderMilliseconds { get; private set; }
+
     /// <summary>Folder for requested screenshots, or none to ignore requests.</summary>
     public string? ScreenshotFolder { get; set; }
 
@@ -64,6 +67,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
 
     /// <inheritdoc />
     public void Render(Scene scene)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            RenderFrame(scene);
+        }
+        finally
+        {
+            LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    private void RenderFrame(Scene scene)
     {
         meshes.BeginFrame();
         instancedMeshes.BeginFrame();
