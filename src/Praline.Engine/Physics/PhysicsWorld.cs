@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// <summary>A kinematic body or moving collider that jumps farther than this in one step (metres) is placed, not driven.</summary>
     public float TeleportDistance { get; set; } = 1f;
 
-    /// <summary>Steps run on Jitter's worker threads once at least this many bodies are awake.</summary>
+    /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
     public int MultiThreadThreshold { get; set; } = 128;
 
     /// <summary>Rigid bodies in the world.</summary>
@@ -123,7 +123,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         world.Gravity = Physics.gravity;
 
         var t1 = Stopwatch.GetTimestamp();
-        world.Step(deltaTime, multiThread: AwakeBodyCount >= MultiThreadThreshold);
+        // Moving kinematic bodies (a treat covered in topping points) cost a step as much as awake dynamic ones.
+        world.Step(deltaTime, multiThread: world.RigidBodies.ActiveCount >= MultiThreadThreshold);
         var t2 = Stopwatch.GetTimestamp();
 
         stepIndex++;
