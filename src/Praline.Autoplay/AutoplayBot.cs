@@ -21,6 +21,8 @@ public sealed partial class AutoplayBot
     private readonly Gestures gestures;
     private readonly Eyes eyes = new();
     private string screen = "";
+    private SceneName seenScene;
+    private InGameStageName? seenStage;
     private float screenSince;
     private float waitUntil;
     private bool sawDark;
@@ -68,10 +70,12 @@ public sealed partial class AutoplayBot
 
         var scene = flow.NowSceneName;
         var stage = scene == SceneName.InGame ? eyes.Stage() : null;
-        var now = stage is null ? scene.ToString() : scene + "." + stage.inGameStageName;
-        if (now != screen)
+        var stageName = stage?.inGameStageName;
+        if (screen.Length == 0 || scene != seenScene || stageName != seenStage)
         {
-            OnScreenChanged(screen, now);
+            seenScene = scene;
+            seenStage = stageName;
+            OnScreenChanged(screen, stageName is null ? scene.ToString() : scene + "." + stageName);
         }
 
         switch (scene)

@@ -11,6 +11,7 @@ public sealed class BotInput : IInputSource
     private IEnumerator<Pointer>? gesture;
     private Pointer last;
     private bool prevDown;
+    private bool liftFirst;
 
     /// <summary>True while a gesture is still playing.</summary>
     public bool Busy => gesture is not null;
@@ -23,6 +24,9 @@ public sealed class BotInput : IInputSource
     {
         gesture?.Dispose();
         gesture = frames.GetEnumerator();
+
+        // A new gesture is a new touch: the game must see the finger come up before it goes down again.
+        liftFirst = prevDown;
     }
 
     /// <summary>Drops the current gesture; the finger lifts on the next read.</summary>
@@ -35,7 +39,12 @@ public sealed class BotInput : IInputSource
     /// <inheritdoc />
     public InputSnapshot Read()
     {
-        if (gesture is not null)
+        if (liftFirst)
+        {
+            liftFirst = false;
+            last = last with { Down = false };
+        }
+        else if (gesture is not null)
         {
             if (gesture.MoveNext())
             {

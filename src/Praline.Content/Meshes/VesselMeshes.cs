@@ -94,7 +94,7 @@ public static class VesselMeshes
     }
 
     /// <summary>The ring that glows with the heat, lying flat under the pan support.</summary>
-    public static MeshData HeatingRing() => Shapes.Torus(0.95f, 0.12f, 32, 8);
+    public static MeshData HeatingRing() => Shapes.Torus(1.45f, 0.12f, 36, 8);
 
     /// <summary>The gas knob: a short cylinder along −z (its face toward the viewer) with a pointer ridge.</summary>
     public static MeshData Knob()

@@ -60,7 +60,7 @@ public sealed class Hud
         var goal = Ui.Rect(frame, "Goal", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(180f, 36f));
         Ui.Label(goal, "<b>GOAL</b>", 26, Palette.UiCoralDark);
 
-        var compliment = Ui.Rect(canvas, "ComplimentMentTr", new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(10f, 10f));
+        var compliment = Ui.Rect(canvas, "ComplimentMentTr", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(10f, 10f));
         var sprinkleNext = NextButton(canvas, "ToppingSprinkleNext");
         var rollNext = NextButton(canvas, "ToppingRollNext");
 

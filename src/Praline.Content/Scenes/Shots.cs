@@ -21,7 +21,7 @@ public static class Shots
     public static readonly Shot Dipping = new(Tuning.MeltingZone + new Vector3(0f, 3.0f, 0f), 10f, 17.5f);
 
     /// <summary>The coated treat lifted out above the bowl.</summary>
-    public static readonly Shot TakingOut = new(Tuning.MeltingZone + new Vector3(0f, 3.4f, 0f), 12f, 16f);
+    public static readonly Shot TakingOut = new(Tuning.MeltingZone + new Vector3(0f, 2.6f, 0f), 12f, 16f);
 
     /// <summary>Above the tray: the shakers on their shelf at the top, the treat in the middle.</summary>
     public static readonly Shot ToppingSprinkle = new(Tuning.ToppingZone + new Vector3(0f, 2.2f, 1.0f), 56f, 19.5f);

@@ -36,7 +36,7 @@ public static class StatusPlans
         new() { sceneName = DippingObjectStatus.Initialized, properTr = z.Target("Treat_Initialized", Tuning.MeltingZone with { Y = 16f, Z = 0f }), speed = 0.35f },
         new() { sceneName = DippingObjectStatus.DippingReady, properTr = z.Target("Treat_DippingReady", Tuning.MeltingZone with { Y = 6.9f, Z = 0f }), speed = 0.1f },
         new() { sceneName = DippingObjectStatus.DippingControl, properTr = null },
-        new() { sceneName = DippingObjectStatus.AfterTakeOut, properTr = z.Target("Treat_AfterTakeOut", Tuning.MeltingZone with { Y = 7.2f, Z = 0f }), speed = 0.05f },
+        new() { sceneName = DippingObjectStatus.AfterTakeOut, properTr = z.Target("Treat_AfterTakeOut", Tuning.MeltingZone with { Y = 6.3f, Z = 0f }), speed = 0.05f },
         new() { sceneName = DippingObjectStatus.ToppingDisplay, properTr = null },
         new() { sceneName = DippingObjectStatus.AfterTopping, properTr = null },
     ];

@@ -86,11 +86,11 @@ public static class BowlTemplate
 
     private static GasBurner Burner(Node root, Looks looks)
     {
-        var n = Build.Empty(root, "GasBurner", new Vector3(9f, 0f, 0f));
+        var n = Build.Empty(root, "GasBurner", Tuning.MeltingZone);
         var floor = -Tuning.MeltingZone.Y;
         var grateTop = Tuning.BurnerGrateTop + floor;
-        Build.Shape(n, "BurnerBody", () => VesselMeshes.BurnerBody(-1.65f), looks.BurnerBody);
-        Build.Shape(n, "BurnerGrate", () => VesselMeshes.BurnerGrate(-0.75f), looks.BurnerGrate);
+        Build.Shape(n, "BurnerBody", () => VesselMeshes.BurnerBody(floor), looks.BurnerBody);
+        Build.Shape(n, "BurnerGrate", () => VesselMeshes.BurnerGrate(grateTop), looks.BurnerGrate);
         Build.Shape(n, "HeatingRing", VesselMeshes.HeatingRing, looks.Heating, new Vector3(0f, grateTop - 0.28f, 0f), castShadows: false);
         var front = floor + 0.3f;
         var knob = Build.Shape(n, "GaugeRotateButton", VesselMeshes.Knob, looks.Knob, new Vector3(-1.5f, front, -2.22f));
@@ -115,8 +115,8 @@ public static class BowlTemplate
         var p = n.AddComponent<ParticleSystem>();
         p.looping = true;
         p.playOnAwake = true;
-        p.maxParticles = 160;
-        p.rateOverTime = 90f;
+        p.maxParticles = 220;
+        p.rateOverTime = 130f;
         p.startLifetime = new FloatRange(0.25f, 0.45f);
         p.startSpeed = new FloatRange(0.6f, 1.1f);
         p.startSize = new FloatRange(0.28f, 0.42f);
@@ -124,7 +124,7 @@ public static class BowlTemplate
         p.colorOverLifetime = ColorGradient.Of(new GradientKey(0f, Palette.FlameCore), new GradientKey(0.45f, Palette.Flame), new GradientKey(1f, Palette.Flame.WithAlpha(0f)));
         p.sizeOverLifetime = Curves.Smooth((0f, 0.7f), (0.4f, 1f), (1f, 0.2f));
         p.shape = ParticleShape.Cone;
-        p.shapeRadius = 0.95f;
+        p.shapeRadius = 1.45f;
         p.shapeAngle = 8f;
         p.simulationSpace = SimulationSpace.Local;
         p.sharedMaterial = Looks.Unlit("Flame", Color.White, Art.Texture("SoftDot", () => UiArt.SoftDot(64, 0.1f)), BlendMode.Additive);

@@ -22,11 +22,11 @@ public static class MessageTemplates
     /// <summary>A compliment: a star burst with a word, popping in and away by itself.</summary>
     public static Node Compliment()
     {
-        var root = UiRoot("ComplimentMent", new Vector2(330f, 330f));
+        var root = UiRoot("ComplimentMent", new Vector2(290f, 290f));
         root.AddComponent<Image>().sprite = Art.Sprite("BurstGold", () => UiArt.Burst(256, Palette.UiGold, Palette.UiCoral, 18));
         root.GetComponent<Image>()!.raycastTarget = false;
-        var text = Ui.Rect(root, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(320f, 90f));
-        Ui.Label(text, Compliments[0], 56, Palette.UiBrown);
+        var text = Ui.Rect(root, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(280f, 90f));
+        Ui.Label(text, Compliments[0], 50, Palette.UiBrown);
         text.AddComponent<RandomText>().texts = Compliments;
         AnimKit.Add(root, AnimKit.PopHoldAway(1.6f));
         root.AddComponent<SelfRemovingMessage>().lifetime = 1.9f;

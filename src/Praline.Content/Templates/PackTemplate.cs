@@ -18,10 +18,10 @@ public static class PackTemplate
     // The bend: the gizmo's y axis runs along −x from its origin and curls toward +y, so the strip
     // peels up from its left end; the origin sits at the strip's top edge (x = 0 of the bend there)
     // and starts left of the strip, travelling right with the tear.
-    public static readonly Vector3 BendOffset = new(-(PackMeshes.Width * 0.5f) - 0.6f, PackMeshes.TopHeight, 0f);
+    public static readonly Vector3 BendOffset = new(-(PackMeshes.Width * 0.5f) - 0.1f, PackMeshes.TopHeight, 0f);
     public static readonly Vector3 BendGizmoRot = new(0f, 0f, 90f);
     public const float MovePosX = 4f;
-    public const float AngleMax = 170f;
+    public const float AngleMax = 150f;
 
     /// <summary>Builds the pack for a pattern (into the scene being built).</summary>
     public static BottleInfo Create(PatternLook look, Looks looks)
@@ -46,7 +46,7 @@ public static class PackTemplate
         info.bendOffset = BendOffset;
         info.bendGizmoRot = BendGizmoRot;
         info.movePosX = MovePosX;
-        info.gizmoPosCurve = Curves.Smooth((0f, 0f), (0.5f, 0.32f), (1f, 0.72f));
+        info.gizmoPosCurve = Curves.Smooth((0f, 0f), (0.5f, 0.26f), (1f, 0.53f));
         info.angleMax = AngleMax;
         info.targetPos = Vector3.Zero;
         return info;

@@ -21,9 +21,9 @@ internal sealed class BotPlay : IDisposable
 
     private readonly TempSettings settings;
 
-    public BotPlay(int seed, int storedIndex = 0)
+    public BotPlay(int seed, int storedIndex = 0, int width = 450, int height = 800)
     {
-        Host = new HeadlessHost(450, 800, FrameTime);
+        Host = new HeadlessHost(width, height, FrameTime);
         Rng.Seed(seed);
         settings = new TempSettings();
         settings.Store.SetInt(DataController.StageIndexKey, storedIndex);

@@ -50,7 +50,7 @@ public sealed class MonkeyTests
         }
 
         AssertAllFinite();
-        Assert.Empty(play.Host.Log.Entries.Where(e => e.Level >= Engine.Diagnostics.LogLevel.Error).Select(e => e.Message));
+        Assert.Empty(play.Problems());
         Assert.Superset(
             new HashSet<string>(Enum.GetValues<InGameStageName>().Where(s => s != InGameStageName.Initialized).Select(s => "InGame." + s)) { "Initiallize", "Clear" },
             screens);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Praline.Game.Flow;
 using Praline.Game.Props;
 
@@ -29,14 +30,19 @@ public sealed class PlayThroughTests
         var scale = pattern.bowlInfo!.scalerInfo!;
         var scaleFullAtEnd = false;
         var landed = 0;
+        var landedInBowl = 0;
         var frames = play.PlayUntil(
             () =>
             {
                 // The scale is read as the pouring stage hands over, before the pieces melt away.
                 if (!scaleFullAtEnd && pattern.nowInGameStagePlan?.inGameStageName == InGameStageName.Melting)
                 {
+                    var bowl = pattern.bowlInfo;
                     scaleFullAtEnd = scale.nowCount >= scale.answerCount;
-                    landed = pattern.bowlInfo.insideSolidObjects.Count;
+                    landed = bowl.insideSolidObjects.Count;
+                    landedInBowl = bowl.insideSolidObjects.Count(p =>
+                        ReferenceEquals(p.Node.Parent, bowl.insideSolidObjectsParent)
+                        && Vector2.Distance(new Vector2(p.Node.Position.X, p.Node.Position.Z), new Vector2(bowl.bowlContent!.Position.X, bowl.bowlContent.Position.Z)) < 2f);
                 }
 
                 return pattern.nowInGameStagePlan?.inGameStageName == InGameStageName.ToppingRoll
@@ -57,9 +63,24 @@ public sealed class PlayThroughTests
         Assert.Empty(play.Problems());
         Assert.Equal(storedIndex + 1, play.StoredIndex);
         Assert.True(scaleFullAtEnd, $"scale {scale.nowCount}/{scale.answerCount}");
-        Assert.Equal(scale.nowCount, landed);
+        Assert.Equal(landed, landedInBowl);
         // Far from all the treat's points get one, but a treat the shaker missed would have only a few.
         Assert.True(attached * 10 >= treat.toppingPointsSpawnCount, $"{attached} toppings on the treat, {treat.toppingPointsSpawnCount} points, {pattern.toppingPlate!.nowToppingInfos.Count} emitted");
         Assert.Same(plans[(storedIndex + 1) % plans.Length], BotPlay.Pattern.nowPatternPlan);
+    }
+
+    // Drags are measured in pixels whatever the screen: on a small one a tear takes several strokes,
+    // on a large one the props stand further apart.
+    [Theory]
+    [InlineData(300, 480)]
+    [InlineData(1080, 1920)]
+    [InlineData(800, 600)]
+    public void Bot_OtherScreenSizes_StillPlaysThrough(int width, int height)
+    {
+        using var play = new BotPlay(seed: 41, storedIndex: 1, width, height);
+        Assert.True(play.PlayUntilStartScreen(600), "the start screen never came up");
+        Assert.True(play.PlayThrough(PlayThroughFrames) > 0, $"stuck on {play.Bot.Screen} doing {play.Bot.Activity}");
+        Assert.Empty(play.Problems());
+        Assert.Equal(2, play.StoredIndex);
     }
 }
