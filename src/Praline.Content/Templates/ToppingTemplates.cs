@@ -30,7 +30,9 @@ public static class ToppingTemplates
     public static ToppingInfo Topping(ToppingKind kind)
     {
         var s = RecipeOf(kind);
-        var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f));
+        // Hundreds of toppings sit on the treat and the plate; their blob shadows would be specks,
+        // and each caster costs the shadow pass a walk over every receiver.
+        var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f), castShadows: false);
         var b = n.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds;
         var r = MathF.Max(0.05f, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) * 0.8f);
         n.AddComponent<SphereCollider>().radius = r;
