@@ -56,20 +56,7 @@ public sealed partial class BottleInfo
     }
 
     /// <summary>A uniformly random point of the spawn volume's world bounds (x, then y, then z).</summary>
-    public Vector3 GetRandomPointInCollider()
-    {
-        // Without a volume the pieces come from the node itself rather than failing the pour.
-        if (solidObjectGizmoCollider is null || !solidObjectGizmoCollider.Alive())
-        {
-            return Node.Position;
-        }
-
-        var b = solidObjectGizmoCollider.bounds;
-        var x = Rng.Range(b.Min.X, b.Max.X);
-        var y = Rng.Range(b.Min.Y, b.Max.Y);
-        var z = Rng.Range(b.Min.Z, b.Max.Z);
-        return new Vector3(x, y, z);
-    }
+    public Vector3 GetRandomPointInCollider() => SpawnVolume.RandomPoint(solidObjectGizmoCollider, Node.Position);
 
     /// <summary>Launches one piece from a random point of the spawn volume toward the bowl.</summary>
     public void DropSolidObjectFromBottle()

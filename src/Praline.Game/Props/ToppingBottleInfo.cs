@@ -92,20 +92,7 @@ public sealed partial class ToppingBottleInfo : Behaviour
     }
 
     /// <summary>A uniformly random point of the emission volume's world bounds (x, then y, then z).</summary>
-    public Vector3 GetRandomPointInCollider()
-    {
-        // Without a volume the toppings come from the shaker itself rather than failing the emission.
-        if (emitGizmoRangeCollider is null || !emitGizmoRangeCollider.Alive())
-        {
-            return Node.Position;
-        }
-
-        var b = emitGizmoRangeCollider.bounds;
-        var x = Rng.Range(b.Min.X, b.Max.X);
-        var y = Rng.Range(b.Min.Y, b.Max.Y);
-        var z = Rng.Range(b.Min.Z, b.Max.Z);
-        return new Vector3(x, y, z);
-    }
+    public Vector3 GetRandomPointInCollider() => SpawnVolume.RandomPoint(emitGizmoRangeCollider, Node.Position);
 
     /// <summary>Sprinkles one batch of toppings and lists them on the current plate.</summary>
     public void EmitTopping()
