@@ -70,6 +70,9 @@ internal static class Probe
                 if (Environment.GetEnvironmentVariable("PROBE_CENSUS") is not null)
                 {
                     PhysicsCensus.Print();
+                    RenderCensus.Print();
+                    ViewCensus.Print();
+                    CameraCensus.Print();
                 }
 
                 var phases = new PhaseProbe();
