@@ -8,7 +8,9 @@ namespace Praline.Benchmarks;
 
 /// <summary>
 /// <c>-- startup</c>: the app's headless start-up in this process, step by step, from process start to
-/// the first frame of the start scene (loading scene, game scene built on its worker, hand-over).
+/// the first frame of the start scene, in the app's order: content registered, the game scene
+/// preloaded on a worker, the loading scene built and running, the game scene's build reaching each
+/// progress step its builder reports, the hand-over.
 /// </summary>
 internal static class StartUpProbe
 {
@@ -22,21 +24,23 @@ internal static class StartUpProbe
         using var host = new HeadlessHost(450, 800, 1f / 300f);
         BenchLog.Detach(host);
         ContentRegistry.RegisterAll();
+        SceneManager.Preload(LoadingScene.GameSceneName);
+        marks.Add(("content registered, game scene preloading", Since()));
         Game.Sound.GameSound.Install();
-        marks.Add(("content registered, sound bank made", Since()));
+        marks.Add(("sound installed", Since()));
 
         host.LoadAndActivate("LoadingScene");
         marks.Add(("loading scene running " + Jit(), Since()));
 
-        var sawBuilt = false;
-        for (var i = 0; i < 1_000_000; i++)
+        var seen = -1f;
+        for (var i = 0; i < 10_000_000; i++)
         {
             host.Step();
             var scene = SceneManager.ActiveScene;
-            if (!sawBuilt && SceneManager.ActiveScene.Name == "LoadingScene" && scene.FindFirst<LoadingScene>() is { } loader && loader.Operation is { progress: >= 0.9f })
+            if (scene.Name == "LoadingScene" && scene.FindFirst<LoadingScene>()?.Operation is { } op && op.progress > seen)
             {
-                sawBuilt = true;
-                marks.Add(("game scene built on the worker", Since()));
+                seen = op.progress;
+                marks.Add((seen >= LoadingScene.ReadyProgress ? "game scene built on the worker " + Jit() : $"game scene build at {seen / LoadingScene.ReadyProgress:P0}", Since()));
             }
 
             if (scene.Name == LoadingScene.GameSceneName && scene.FindFirst<GameProgressManager>() is { nowScenePlan.sceneName: SceneName.Initiallize })

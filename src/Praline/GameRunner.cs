@@ -84,14 +84,22 @@ internal static class GameRunner
         }
 
         ContentRegistry.RegisterAll();
-
-        // Every scene that becomes active gets its sound observers (silent where no device opens).
-        Praline.Game.Sound.GameSound.Install();
         var first = SceneManager.RegisteredScenes.FirstOrDefault();
         if (first is null)
         {
             return Program.Fail(1, "the content registered no scene.");
         }
+
+        // The loading screen asks for the game scene only once it is up and has run a frame; building
+        // the game scene from here on lets that build, the longest part of start-up, run alongside
+        // the loading screen's own set-up. The screen takes this build over when it asks.
+        if (SceneManager.IsRegistered(LoadingScene.GameSceneName))
+        {
+            SceneManager.Preload(LoadingScene.GameSceneName);
+        }
+
+        // Every scene that becomes active gets its sound observers (silent where no device opens).
+        Praline.Game.Sound.GameSound.Install();
 
         IAutoplayDriver? bot = null;
         if (options.Autoplay is { } runs)

@@ -8,8 +8,15 @@ namespace Praline.Content.Sprites;
 /// the origin at the bottom-left corner (y up), as textures are addressed. Shapes are given as signed
 /// distance functions and drawn with one pixel of antialiasing, composited "over" what is there.
 /// </summary>
+/// <remarks>
+/// Big canvases draw their rows on several threads, so the distance, colour and mask functions given
+/// to it must be pure functions of the pixel position. One canvas is drawn by one caller at a time.
+/// </remarks>
 public sealed class PixelCanvas
 {
+    // Below this many pixels a picture is drawn on the calling thread alone (splitting costs more).
+    private const int ParallelPixels = 64 * 64;
+
     private readonly Vector4[] px;
 
     /// <summary>Creates a transparent canvas.</summary>
@@ -46,21 +53,20 @@ public sealed class PixelCanvas
     /// <summary>Sets every pixel from a function of its centre (x, y in pixels).</summary>
     public PixelCanvas Fill(Func<float, float, Color> colorAt)
     {
-        for (var y = 0; y < Height; y++)
+        ForEachRow(y =>
         {
             for (var x = 0; x < Width; x++)
             {
                 px[(y * Width) + x] = colorAt(x + 0.5f, y + 0.5f).ToVector4();
             }
-        }
-
+        });
         return this;
     }
 
     /// <summary>Draws a shape given by its signed distance (negative inside), with a colour per pixel.</summary>
     public PixelCanvas Shape(Func<Vector2, float> sdf, Func<float, float, Color> colorAt, float softness = 1f)
     {
-        for (var y = 0; y < Height; y++)
+        ForEachRow(y =>
         {
             for (var x = 0; x < Width; x++)
             {
@@ -75,8 +81,7 @@ public sealed class PixelCanvas
                 var c = colorAt(p.X, p.Y);
                 Blend(x, y, c.WithAlpha(c.a * cover));
             }
-        }
-
+        });
         return this;
     }
 
@@ -113,14 +118,13 @@ public sealed class PixelCanvas
     /// <summary>Multiplies the alpha of every pixel by a mask function of its centre.</summary>
     public PixelCanvas MaskAlpha(Func<float, float, float> mask)
     {
-        for (var y = 0; y < Height; y++)
+        ForEachRow(y =>
         {
             for (var x = 0; x < Width; x++)
             {
                 px[(y * Width) + x].W *= Mathx.Clamp01(mask(x + 0.5f, y + 0.5f));
             }
-        }
-
+        });
         return this;
     }
 
@@ -151,5 +155,23 @@ public sealed class PixelCanvas
         }
 
         return list;
+    }
+
+    // Every pixel depends on its own position alone, so rows may be drawn on several threads with
+    // the same result: the pictures are the bulk of the content build, which start-up waits for.
+    // The functions drawn with must therefore be pure, as the shapes and gradients are.
+    private void ForEachRow(Action<int> row)
+    {
+        if (Width * Height < ParallelPixels)
+        {
+            for (var y = 0; y < Height; y++)
+            {
+                row(y);
+            }
+
+            return;
+        }
+
+        Parallel.For(0, Height, row);
     }
 }

@@ -5,11 +5,12 @@ namespace Praline.Engine.Core;
 /// <summary>
 /// Knows the scenes by name, holds the active one and switches between them at the start of a frame.
 /// </summary>
-/// <remarks>Main thread only, except that builders of asynchronous loads run on a worker thread.</remarks>
+/// <remarks>Main thread only, except that builders of asynchronous loads and preloads run on a worker thread.</remarks>
 public static class SceneManager
 {
     private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
     private static readonly List<AsyncOperation> Loads = [];
+    private static readonly Dictionary<string, (AsyncOperation Op, Task Build)> Preloads = new(StringComparer.Ordinal);
     private static Scene active = NewEmptyRunning();
 
     /// <summary>The scene that runs now.</summary>
@@ -55,9 +56,19 @@ public static class SceneManager
         }
     }
 
-    /// <summary>Builds the named scene now and makes it active at the start of the next frame.</summary>
+    /// <summary>
+    /// Builds the named scene now and makes it active at the start of the next frame. A preload of
+    /// that name is taken over (and waited for) instead of building the scene again.
+    /// </summary>
     public static AsyncOperation? LoadScene(string name)
     {
+        if (TakePreload(name) is { } preloaded)
+        {
+            preloaded.Build.Wait();
+            Queue(preloaded.Op);
+            return preloaded.Op;
+        }
+
         if (!TryGetBuilder(name, out var builder))
         {
             return null;
@@ -65,30 +76,57 @@ public static class SceneManager
 
         var op = new AsyncOperation(name, new Scene(name));
         Build(op, builder);
-        lock (Loads)
-        {
-            Loads.Add(op);
-        }
-
+        Queue(op);
         return op;
     }
 
-    /// <summary>Starts building the named scene on a worker thread; null (with an error line) when unknown.</summary>
+    /// <summary>
+    /// Starts building the named scene on a worker thread; null (with an error line) when unknown.
+    /// A preload of that name is taken over as it stands (built or still building).
+    /// </summary>
     public static AsyncOperation? LoadSceneAsync(string name)
     {
+        if (TakePreload(name) is { } preloaded)
+        {
+            Queue(preloaded.Op);
+            return preloaded.Op;
+        }
+
         if (!TryGetBuilder(name, out var builder))
         {
             return null;
         }
 
         var op = new AsyncOperation(name, new Scene(name));
-        lock (Loads)
-        {
-            Loads.Add(op);
-        }
-
+        Queue(op);
         Task.Run(() => Build(op, builder));
         return op;
+    }
+
+    /// <summary>
+    /// Starts building the named scene on a worker thread before anything asks for it, so that the
+    /// build overlaps whatever comes first (an app's loading screen). The scene is never activated
+    /// from here: the next <see cref="LoadSceneAsync"/> or <see cref="LoadScene"/> of that name takes
+    /// the build over. Preloading a name that is already preloaded does nothing.
+    /// </summary>
+    /// <returns>False (with an error line) when no scene of that name is registered.</returns>
+    public static bool Preload(string name)
+    {
+        if (!TryGetBuilder(name, out var builder))
+        {
+            return false;
+        }
+
+        lock (Loads)
+        {
+            if (!Preloads.ContainsKey(name))
+            {
+                var op = new AsyncOperation(name, new Scene(name));
+                Preloads.Add(name, (op, Task.Run(() => Build(op, builder))));
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Makes <paramref name="scene"/> the active scene now: the old one is destroyed, the new one awakened.</summary>
@@ -142,6 +180,7 @@ public static class SceneManager
         lock (Loads)
         {
             Loads.Clear();
+            Preloads.Clear();
         }
 
         lock (Builders)
@@ -153,6 +192,22 @@ public static class SceneManager
         active.Unload();
         active = NewEmptyRunning();
         SceneActivated = null;
+    }
+
+    private static (AsyncOperation Op, Task Build)? TakePreload(string name)
+    {
+        lock (Loads)
+        {
+            return Preloads.Remove(name, out var preloaded) ? preloaded : null;
+        }
+    }
+
+    private static void Queue(AsyncOperation op)
+    {
+        lock (Loads)
+        {
+            Loads.Add(op);
+        }
     }
 
     private static void Build(AsyncOperation op, Action<Scene> builder)

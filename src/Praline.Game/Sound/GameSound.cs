@@ -3,8 +3,8 @@ using Praline.Engine.Core;
 namespace Praline.Game.Sound;
 
 /// <summary>
-/// The game's sound, kept apart from the game's own components: one node per scene that makes the
-/// sound bank, applies the stored mute choice and the M key, and attaches a <see cref="PropSound"/>
+/// The game's sound, kept apart from the game's own components: one node per scene that plays from
+/// the shared sound bank, applies the stored mute choice and the M key, and attaches a <see cref="PropSound"/>
 /// to each prop and screen element it finds, which then listens to that element.
 /// </summary>
 /// <remarks>
@@ -22,9 +22,10 @@ public sealed partial class GameSound : Behaviour
     public float searchInterval = 0.25f;
 
     private float nextSearch;
+    private SoundBank? bank;
 
-    /// <summary>The sounds played.</summary>
-    public SoundBank Bank { get; private set; } = null!;
+    /// <summary>The sounds played: the shared bank, taken when first needed (it may still be being made).</summary>
+    public SoundBank Bank => bank ??= SoundBank.Shared;
 
     /// <summary>
     /// Gives the active scene and every scene activated from now on its sound. Call it once the
@@ -32,6 +33,7 @@ public sealed partial class GameSound : Behaviour
     /// </summary>
     public static void Install()
     {
+        SoundBank.PrepareShared();
         SceneManager.SceneActivated += scene => AttachTo(scene);
         AttachTo(SceneManager.ActiveScene);
     }
@@ -52,9 +54,6 @@ public sealed partial class GameSound : Behaviour
             return node.AddComponent<GameSound>();
         }
     }
-
-    /// <inheritdoc />
-    protected override void Awake() => Bank = SoundBank.Shared;
 
     /// <inheritdoc />
     protected override void Update()

@@ -38,8 +38,14 @@ public sealed partial class SoundBank
         Loops = [Tear, Hiss, Stir];
     }
 
-    /// <summary>The bank the game plays from, made on first use.</summary>
+    /// <summary>The bank the game plays from, made on first use (or by <see cref="PrepareShared"/>).</summary>
     public static SoundBank Shared => SharedBank.Value;
+
+    /// <summary>
+    /// Starts making <see cref="Shared"/> on a worker thread, so that start-up does not wait for the
+    /// synthesis; a use before it is done waits for that one making.
+    /// </summary>
+    public static void PrepareShared() => _ = Task.Run(() => SharedBank.Value);
 
     /// <summary>Paper and foil ripping, a loop: its volume and pitch follow the drag.</summary>
     public AudioClip Tear { get; }

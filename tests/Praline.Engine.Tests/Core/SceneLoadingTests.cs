@@ -53,9 +53,76 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Preload_IsTakenOverByTheNextLoad_AndNeverActivatesOnItsOwn()
+    {
+        var builds = 0;
+        SceneManager.Register("Game", _ =>
+        {
+            Interlocked.Increment(ref builds);
+            new Node("thing").AddComponent<Marker>();
+        });
+        var old = SceneManager.ActiveScene;
+
+        Assert.True(SceneManager.Preload("Game"));
+        Assert.True(SceneManager.Preload("Game"));
+        SpinWait.SpinUntil(() => Volatile.Read(ref builds) == 1);
+        host.Step(5);
+        Assert.Same(old, SceneManager.ActiveScene);
+
+        var op = SceneManager.LoadSceneAsync("Game")!;
+        host.StepUntil(() => op.isDone, 100);
+
+        Assert.True(op.isDone);
+        Assert.Same(op.Scene, SceneManager.ActiveScene);
+        Assert.True(op.Scene.FindFirst<Marker>()!.awoken);
+        Assert.Equal(1, builds);
+
+        // Taken over once: the next load builds afresh.
+        Assert.True(host.LoadAndActivate("Game"));
+        Assert.Equal(2, builds);
+    }
+
+    [Fact]
+    public void Preload_StillBuilding_LoadSceneWaitsForIt_AndAsyncLoadHoldsUntilBuilt()
+    {
+        using var gate = new ManualResetEventSlim();
+        SceneManager.Register("Game", scene =>
+        {
+            scene.ReportProgress(0.5f);
+            gate.Wait();
+            new Node("thing");
+        });
+        SceneManager.Preload("Game");
+        var op = SceneManager.LoadSceneAsync("Game")!;
+        SpinWait.SpinUntil(() => op.progress > 0f);
+        host.Step(3);
+        Assert.Equal(0.45f, op.progress, 3);
+        Assert.False(op.isDone);
+
+        gate.Set();
+        host.StepUntil(() => op.isDone, 10_000);
+        Assert.Equal("thing", SceneManager.ActiveScene.Roots[0].Name);
+
+        // The synchronous load takes a preload over too, waiting for its builder to finish.
+        using var second = new ManualResetEventSlim();
+        SceneManager.Register("Other", _ =>
+        {
+            second.Wait();
+            new Node("other");
+        });
+        SceneManager.Preload("Other");
+        ThreadPool.QueueUserWorkItem(_ => second.Set());
+        var sync = SceneManager.LoadScene("Other")!;
+        Assert.Equal(0.9f, sync.progress);
+        host.Step();
+        Assert.Equal("other", SceneManager.ActiveScene.Roots[0].Name);
+    }
+
+    [Fact]
     public void LoadScene_Unknown_LogsErrorAndReturnsNull()
     {
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
+        Assert.False(SceneManager.Preload("Nowhere"));
         Assert.Contains(host.Log.Entries, e => e.Level == Diagnostics.LogLevel.Error && e.Message.Contains("Nowhere", StringComparison.Ordinal));
     }
 
