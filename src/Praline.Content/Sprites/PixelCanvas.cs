@@ -66,27 +66,33 @@ public sealed class PixelCanvas
     /// <summary>Draws a shape given by its signed distance (negative inside), with a colour per pixel.</summary>
     public PixelCanvas Shape(Func<Vector2, float> sdf, Func<float, float, Color> colorAt, float softness = 1f)
     {
-        ForEachRow(y =>
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var d = sdf(p);
-                var cover = Mathx.Clamp01(0.5f - (d / softness));
-                if (cover <= 0f)
-                {
-                    continue;
-                }
-
-                var c = colorAt(p.X, p.Y);
-                Blend(x, y, c.WithAlpha(c.a * cover));
-            }
-        });
+        ForEachRow(y => ShapeRow(y, 0, Width, sdf, colorAt, softness));
         return this;
     }
 
     /// <summary>Draws a shape in one colour.</summary>
     public PixelCanvas Shape(Func<Vector2, float> sdf, Color c, float softness = 1f) => Shape(sdf, (_, _) => c, softness);
+
+    /// <summary>
+    /// Draws a shape in one colour on the pixels whose centres lie within <paramref name="halfSize"/>
+    /// of <paramref name="centre"/> (each way) and nowhere else. For a small shape on a big canvas:
+    /// when the box holds every pixel the shape covers, the picture is the one <see cref="Shape(Func{Vector2, float}, Color, float)"/>
+    /// draws, without asking the distance of every pixel of the canvas.
+    /// </summary>
+    public PixelCanvas ShapeWithin(Vector2 centre, Vector2 halfSize, Func<Vector2, float> sdf, Color c, float softness = 1f)
+    {
+        // Pixel x has its centre at x + 0.5.
+        var x0 = Math.Max(0, (int)MathF.Ceiling(centre.X - halfSize.X - 0.5f));
+        var x1 = Math.Min(Width - 1, (int)MathF.Floor(centre.X + halfSize.X - 0.5f));
+        var y0 = Math.Max(0, (int)MathF.Ceiling(centre.Y - halfSize.Y - 0.5f));
+        var y1 = Math.Min(Height - 1, (int)MathF.Floor(centre.Y + halfSize.Y - 0.5f));
+        for (var y = y0; y <= y1; y++)
+        {
+            ShapeRow(y, x0, x1 + 1, sdf, (_, _) => c, softness);
+        }
+
+        return this;
+    }
 
     /// <summary>Draws a shape with a dark outline of the given width around it.</summary>
     public PixelCanvas Outlined(Func<Vector2, float> sdf, Color fill, Color outline, float outlineWidth)
@@ -155,6 +161,23 @@ public sealed class PixelCanvas
         }
 
         return list;
+    }
+
+    private void ShapeRow(int y, int x0, int x1, Func<Vector2, float> sdf, Func<float, float, Color> colorAt, float softness)
+    {
+        for (var x = x0; x < x1; x++)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            var d = sdf(p);
+            var cover = Mathx.Clamp01(0.5f - (d / softness));
+            if (cover <= 0f)
+            {
+                continue;
+            }
+
+            var c = colorAt(p.X, p.Y);
+            Blend(x, y, c.WithAlpha(c.a * cover));
+        }
     }
 
     // Every pixel depends on its own position alone, so rows may be drawn on several threads with

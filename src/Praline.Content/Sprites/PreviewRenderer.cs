@@ -10,6 +10,9 @@ namespace Praline.Content.Sprites;
 /// </summary>
 public sealed class PreviewRenderer
 {
+    // More bands than this cost more in setting up triangles than they save in filling them.
+    private const int MaxBands = 8;
+
     private readonly List<Item> items = [];
 
     /// <summary>Adds a mesh placed by <paramref name="world"/> (row-vector convention), tinted and optionally textured.</summary>
@@ -71,6 +74,7 @@ public sealed class PreviewRenderer
             return new Vector3(((x * 0.5f) + 0.5f) * w, ((y * 0.5f) + 0.5f) * h, z);
         }
 
+        var placed = new List<(Item It, Vector3[] Sp, Vector3[] Wn, Vector3[] Wp)>(items.Count);
         foreach (var it in items)
         {
             var n = it.Positions.Count;
@@ -84,6 +88,24 @@ public sealed class PreviewRenderer
                 wn[i] = Vector3.Normalize(Vector3.TransformNormal(it.Normals[i], it.World));
             }
 
+            placed.Add((it, sp, wn, wp));
+        }
+
+        // Each band of rows is drawn on its own thread, every band taking all triangles in the same
+        // order, so each pixel sees the same depth tests as in one pass: the same picture, sooner.
+        var bands = Math.Clamp(Environment.ProcessorCount, 1, MaxBands);
+        Parallel.For(0, bands, band => DrawBand((band * h) / bands, ((band + 1) * h) / bands));
+
+        void DrawBand(int rowStart, int rowEnd)
+        {
+            foreach (var (it, sp, wn, wp) in placed)
+            {
+                DrawItem(it, sp, wn, wp, rowStart, rowEnd);
+            }
+        }
+
+        void DrawItem(Item it, Vector3[] sp, Vector3[] wn, Vector3[] wp, int rowStart, int rowEnd)
+        {
             for (var t = 0; t + 2 < it.Triangles.Count; t += 3)
             {
                 int a = it.Triangles[t], b = it.Triangles[t + 1], c = it.Triangles[t + 2];
@@ -120,7 +142,7 @@ public sealed class PreviewRenderer
                     depth[k] = z;
                     color[k] = lit;
                     alpha[k] = 1f;
-                }, w, h);
+                }, w, rowStart, rowEnd);
             }
         }
 
@@ -152,7 +174,8 @@ public sealed class PreviewRenderer
         return canvas;
     }
 
-    private static void Raster(Vector3 a, Vector3 b, Vector3 c, Action<float, float, float, int, int> plot, int w, int h)
+    // Plots the triangle's pixels in rows rowStart..rowEnd - 1.
+    private static void Raster(Vector3 a, Vector3 b, Vector3 c, Action<float, float, float, int, int> plot, int w, int rowStart, int rowEnd)
     {
         if (a.Z <= 0.01f || b.Z <= 0.01f || c.Z <= 0.01f)
         {
@@ -161,8 +184,13 @@ public sealed class PreviewRenderer
 
         var minX = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         var maxX = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-        var minY = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        var maxY = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        var minY = Math.Max(rowStart, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+        var maxY = Math.Min(rowEnd - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        if (minY > maxY)
+        {
+            return;
+        }
+
         var area = ((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y));
         if (MathF.Abs(area) < 1e-9f)
         {

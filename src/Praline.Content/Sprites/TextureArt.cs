@@ -12,14 +12,20 @@ public static class TextureArt
         var c = new PixelCanvas(w, h).Fill((x, y) => Color.Lerp(Palette.Strawberry, Palette.StrawberryLight, MathF.Pow(y / h, 2f) * 0.6f));
         const int rows = 11;
         const int perRow = 14;
+
+        // The pit (5.5 × 4) and the seed (2.6 × 3.4, a pixel up) cover nothing farther than about
+        // 6.2 and 5.1 pixels from the seed's place, so each of the 308 is drawn within a box a
+        // little larger than that: the same skin for a few hundredths of the work.
+        var reach = new Vector2(8f, 8f);
         for (var r = 0; r < rows; r++)
         {
             var y = (r + 0.8f) * h / (rows + 1);
             for (var k = 0; k < perRow; k++)
             {
                 var x = ((k + ((r % 2) * 0.5f)) * w / perRow) % w;
-                c.Shape(Sdf.Ellipse(x, y, 5.5f, 4f), Palette.Strawberry * new Color(0.75f, 0.7f, 0.7f));
-                c.Shape(Sdf.Ellipse(x, y + 1f, 2.6f, 3.4f), Palette.StrawberrySeed);
+                var at = new Vector2(x, y);
+                c.ShapeWithin(at, reach, Sdf.Ellipse(x, y, 5.5f, 4f), Palette.Strawberry * new Color(0.75f, 0.7f, 0.7f));
+                c.ShapeWithin(at, reach, Sdf.Ellipse(x, y + 1f, 2.6f, 3.4f), Palette.StrawberrySeed);
             }
         }
 
