@@ -16,11 +16,7 @@ public sealed class ConsoleLogSink : ILogSink
     public LogLevel MinimumLevel { get; }
 
     /// <inheritdoc />
-    public void Write(LogLevel level, ReadOnlySpan<char> message)
-    {
-        writer.Write(Tag(level));
-        writer.WriteLine(message);
-    }
+    public void Write(LogLevel level, ReadOnlySpan<char> message) => LogLineWriter.Write(writer, level, message);
 
     internal static string Tag(LogLevel level) => level switch
     {

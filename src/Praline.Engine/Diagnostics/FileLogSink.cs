@@ -23,11 +23,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public LogLevel MinimumLevel { get; }
 
     /// <inheritdoc />
-    public void Write(LogLevel level, ReadOnlySpan<char> message)
-    {
-        writer.Write(ConsoleLogSink.Tag(level));
-        writer.WriteLine(message);
-    }
+    public void Write(LogLevel level, ReadOnlySpan<char> message) => LogLineWriter.Write(writer, level, message);
 
     /// <inheritdoc />
     public void Dispose() => writer.Dispose();
