@@ -12,9 +12,30 @@ namespace Praline.Content.Templates;
 /// (<see cref="DippingObjectInfo.SetPreviewForScreenShot"/>), rendered on the CPU into a texture, and
 /// put back as it was.
 /// </summary>
+/// <remarks>
+/// Rendering is the slow part (tens of milliseconds a treat) and needs nothing of the treat once its
+/// meshes and poses are taken, so inside <see cref="RenderInBackground"/> it runs on a worker while
+/// the build goes on; dressing the treat, which draws from the shared random numbers, stays on the
+/// building thread in the same order as ever.
+/// </remarks>
 public static class GuidePicture
 {
     public const int Size = 256;
+
+    [ThreadStatic]
+    private static List<Task>? background;
+
+    /// <summary>
+    /// Until the returned scope is disposed, captures on this thread return their texture at once and
+    /// render it on a worker; disposing the scope waits until every one is drawn (and rethrows what
+    /// went wrong in one). Without a scope a capture is drawn before it returns.
+    /// </summary>
+    public static BackgroundRenders RenderInBackground()
+    {
+        var previous = background;
+        background = [];
+        return new BackgroundRenders(previous);
+    }
 
     /// <summary>Renders the finished treat (24-bit RGB, like a screen capture).</summary>
     public static Texture2D Capture(DippingObjectInfo info, ToppingBottleInfo[] shakers)
@@ -39,10 +60,22 @@ public static class GuidePicture
         var bounds = r.WorldBounds();
         var target = bounds.Center;
         var eye = target + (Vector3.Normalize(new Vector3(0f, 0.55f, -1f)) * (bounds.Size.Length() * 1.45f));
-        var canvas = r.Render(Size, Size, eye, target, 36f, Palette.UiCream);
         var texture = new Texture2D(Size, Size, TextureFormat.RGB24) { name = "Guide " + info.Node.Name };
-        texture.SetPixels(canvas.ToColors());
-        texture.Apply();
+        void Draw()
+        {
+            var canvas = r.Render(Size, Size, eye, target, 36f, Palette.UiCream);
+            texture.SetPixels(canvas.ToColors());
+            texture.Apply();
+        }
+
+        if (background is { } renders)
+        {
+            renders.Add(Task.Run(Draw));
+        }
+        else
+        {
+            Draw();
+        }
 
         foreach (var n in dressed)
         {
@@ -85,5 +118,24 @@ public static class GuidePicture
         }
 
         return made;
+    }
+
+    /// <summary>The captures rendering in the background; disposing waits for them.</summary>
+    public readonly struct BackgroundRenders : IDisposable
+    {
+        private readonly List<Task>? previous;
+
+        internal BackgroundRenders(List<Task>? previous) => this.previous = previous;
+
+        /// <inheritdoc />
+        public void Dispose()
+        {
+            var renders = background;
+            background = previous;
+            if (renders is not null)
+            {
+                Task.WaitAll(renders);
+            }
+        }
     }
 }

@@ -17,20 +17,28 @@ public static class PatternLibrary
         var descriptor = LiquidDescriptor.Create();
         var list = new List<PatternTemplates>();
         var i = 0;
-        foreach (var look in PatternLook.All)
+        MessageSet messages;
+
+        // The guide pictures render on workers while the rest is built; the library is whole once
+        // this scope has waited for them.
+        using (GuidePicture.RenderInBackground())
         {
-            var toppings = look.Toppings.Select(ToppingTemplates.Topping).ToArray();
-            var shakers = look.Toppings.Select((k, j) => ToppingTemplates.Shaker(k, toppings[j], looks)).ToArray();
-            var bowl = BowlTemplate.Create(look, looks, descriptor);
-            var bottle = PackTemplate.Create(look, looks);
-            var stick = StirStickTemplate.Create(looks);
-            var treat = AuthorTreat(look, looks, shakers);
-            var plate = ToppingPlateTemplate.Create(looks);
-            list.Add(new PatternTemplates(look, bowl, bottle, stick, treat, plate, shakers));
-            progress?.Invoke(++i / (float)PatternLook.All.Length);
+            foreach (var look in PatternLook.All)
+            {
+                var toppings = look.Toppings.Select(ToppingTemplates.Topping).ToArray();
+                var shakers = look.Toppings.Select((k, j) => ToppingTemplates.Shaker(k, toppings[j], looks)).ToArray();
+                var bowl = BowlTemplate.Create(look, looks, descriptor);
+                var bottle = PackTemplate.Create(look, looks);
+                var stick = StirStickTemplate.Create(looks);
+                var treat = AuthorTreat(look, looks, shakers);
+                var plate = ToppingPlateTemplate.Create(looks);
+                list.Add(new PatternTemplates(look, bowl, bottle, stick, treat, plate, shakers));
+                progress?.Invoke(++i / (float)PatternLook.All.Length);
+            }
+
+            messages = new MessageSet(MessageTemplates.Compliment(), MessageTemplates.ClearMessage(), MessageTemplates.StepMark());
         }
 
-        var messages = new MessageSet(MessageTemplates.Compliment(), MessageTemplates.ClearMessage(), MessageTemplates.StepMark());
         return new TemplateLibrary(scene, [.. list], SplashTemplate.Create(), messages);
     }
 

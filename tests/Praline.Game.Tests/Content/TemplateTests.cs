@@ -1,4 +1,7 @@
 using Praline.Content;
+using Praline.Content.Templates;
+using Praline.Engine.Core;
+using Praline.Engine.Mathematics;
 using Praline.Engine.Deform;
 using Praline.Engine.Loop;
 using Praline.Engine.Physics;
@@ -70,7 +73,7 @@ public sealed class TemplateTests : IDisposable
         Assert.NotNull(treat.dippingCoatingObject!.GetComponent<MeshRenderer>());
         Assert.InRange(treat.Node.GetComponentsInChildren<ToppingPoint>(true).Count, 60, treat.toppingPointsSpawnCount);
         Assert.Empty(treat.Node.GetComponentsInChildren<ToppingInfo>(true));
-        Assert.NotNull(treat.capturedTexture);
+        AssertIsAPictureOfATreat(treat.capturedTexture!);
 
         Assert.NotNull(plan.toppingPlate!.dippingObjectDisplayZone);
         Assert.NotNull(plan.toppingPlate.toppingBottlePlate);
@@ -88,11 +91,40 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void GuidePicture_RenderedInTheBackground_IsThePictureDrawnAtOnce()
+    {
+        var plan = stages.patternPlans[1];
+        var treat = plan.dippingObject!;
+        using var into = Scene.BuildInto(treat.Node.Scene);
+
+        Rng.Seed(7);
+        var atOnce = GuidePicture.Capture(treat, plan.toppingBottleInfos).GetPixels();
+        Rng.Seed(7);
+        Texture2D later;
+        using (GuidePicture.RenderInBackground())
+        {
+            later = GuidePicture.Capture(treat, plan.toppingBottleInfos);
+        }
+
+        Assert.Equal(atOnce, later.GetPixels());
+        AssertIsAPictureOfATreat(later);
+        Assert.Empty(treat.Node.GetComponentsInChildren<ToppingInfo>(true));
+    }
+
+    [Fact]
     public void Patterns_ExerciseEveryRollStyleAndTheUpsideDownDip()
     {
         var treats = stages.patternPlans.Select(p => p.dippingObject!).ToList();
         Assert.Contains(treats, t => t.toppingStyleName == ToppingStyleName.RollSelf);
         Assert.Contains(treats, t => t.toppingStyleName == ToppingStyleName.RollAround);
         Assert.Contains(treats, t => t.isInverseDipping);
+    }
+
+    // The treat on the cream background: both are there (a picture never drawn is all black).
+    private static void AssertIsAPictureOfATreat(Texture2D picture)
+    {
+        var pixels = picture.GetPixels();
+        var cream = pixels.Count(p => MathF.Abs(p.r - Palette.UiCream.r) < 0.02f && MathF.Abs(p.g - Palette.UiCream.g) < 0.02f && MathF.Abs(p.b - Palette.UiCream.b) < 0.02f);
+        Assert.InRange(cream, pixels.Length / 5, pixels.Length * 9 / 10);
     }
 }
