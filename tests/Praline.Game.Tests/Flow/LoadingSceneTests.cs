@@ -13,6 +13,7 @@ public sealed class LoadingSceneTests : IDisposable
     // A binary fraction, so the expected fills below are exact.
     private readonly HeadlessHost host = new(frameTime: 0.25f);
     private readonly ManualResetEventSlim gate = new(initialState: true);
+    private int builds;
 
     public void Dispose()
     {
@@ -27,6 +28,7 @@ public sealed class LoadingSceneTests : IDisposable
     {
         SceneManager.Register("SampleScene", scene =>
         {
+            Interlocked.Increment(ref builds);
             scene.ReportProgress(0.5f);
             gate.Wait();
             _ = new EngineNode("GameRoot");
@@ -131,6 +133,33 @@ public sealed class LoadingSceneTests : IDisposable
 
         // The elapsed time is never reset when the bar catches up.
         Assert.Equal(texts.Select((_, i) => 0.25f * (i + 1)), texts);
+    }
+
+    [Fact]
+    public void LoadScene_GameScenePreloaded_TakesThatBuildOver_AndTheBarRunsAsEver()
+    {
+        // The app starts building the game scene before the loading screen is up.
+        gate.Reset();
+        var screen = BuildLoadingScreen();
+        Assert.True(SceneManager.Preload("SampleScene"));
+        host.Step(2);
+        var op = screen.Loading.Operation!;
+        AwaitProgress(op, 0.45f);
+
+        float[] expected = [0.1125f, 0.28125f, 0.4078125f, 0.45f, 0.575f];
+        foreach (var fill in expected)
+        {
+            host.Step();
+            Assert.Equal(fill, screen.Bar.fillAmount, 5);
+        }
+
+        gate.Set();
+        AwaitProgress(op, 0.9f);
+        host.StepUntil(() => GameSceneActive, 20);
+
+        Assert.True(GameSceneActive);
+        Assert.Equal(1f, screen.Bar.fillAmount);
+        Assert.Equal(1, builds);
     }
 
     [Fact]
