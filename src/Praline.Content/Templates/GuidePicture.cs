@@ -37,7 +37,10 @@ public static class GuidePicture
         return new BackgroundRenders(previous);
     }
 
-    /// <summary>Renders the finished treat (24-bit RGB, like a screen capture).</summary>
+    /// <summary>
+    /// Renders the finished treat (24-bit RGB, like a screen capture); inside
+    /// <see cref="RenderInBackground"/> the texture is drawn by the time that scope has been disposed.
+    /// </summary>
     public static Texture2D Capture(DippingObjectInfo info, ToppingBottleInfo[] shakers)
     {
         info.SetPreviewForScreenShot(DippingObjectStatus.AfterTopping);
