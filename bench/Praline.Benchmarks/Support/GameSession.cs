@@ -65,9 +65,12 @@ internal sealed class GameSession : IDisposable
     /// <summary>One frame, with the current gesture's next step first.</summary>
     public void Frame()
     {
-        gesture?.Invoke();
+        Gesture();
         Host.Step();
     }
+
+    /// <summary>The current gesture's next step (a frame's input), without the frame.</summary>
+    public void Gesture() => gesture?.Invoke();
 
     /// <summary>Taps Space every 2.5 seconds until <paramref name="stage"/> has begun.</summary>
     /// <remarks>
