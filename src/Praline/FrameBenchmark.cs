@@ -19,6 +19,9 @@ internal sealed class FrameBenchmark
     private GameProgressManager? progress;
     private StageManager? stages;
     private double? startUpMilliseconds;
+    private int playThrough = 1;
+    private string? lastStage;
+    private string? lastKey;
 
     /// <summary>
     /// Files one frame that took <paramref name="milliseconds"/>, of which <paramref name="drawMilliseconds"/>
@@ -26,13 +29,27 @@ internal sealed class FrameBenchmark
     /// </summary>
     public void Record(double milliseconds, double? drawMilliseconds = null, int drawnTriangles = 0)
     {
-        var key = CurrentStage();
-        if (key is null)
+        var stage = CurrentStage();
+        if (stage is null)
         {
             return;
         }
 
-        if (startUpMilliseconds is null && key == nameof(SceneName.Initiallize))
+        // Each play-through uses the next pattern: its stages are filed apart ("ToppingRoll #2").
+        if (stage == nameof(SceneName.Initiallize) && lastStage is not null && lastStage != stage)
+        {
+            playThrough++;
+        }
+
+        if (!ReferenceEquals(stage, lastStage))
+        {
+            lastStage = stage;
+            lastKey = playThrough == 1 ? stage : $"{stage} #{playThrough}";
+        }
+
+        var key = lastKey!;
+
+        if (startUpMilliseconds is null && stage == nameof(SceneName.Initiallize))
         {
             startUpMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }

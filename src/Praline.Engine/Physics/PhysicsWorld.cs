@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             NarrowPhaseFilter = filter,
             Gravity = Physics.gravity,
         };
+        world.DynamicTree.Filter = ContactFilter.TreeFilter;
         matrixVersion = Physics.MatrixVersion;
         rayPre = RayPre;
         rayPost = RayPost;

@@ -103,7 +103,11 @@ internal sealed unsafe class LitShader : IDisposable
             fragPosition = vec3(m * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * vec4(tint, 1.0);
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // The inverse transpose up to a factor of the determinant: the cofactors, three cross
+            // products instead of an inverse per vertex (vertex work is what software GL is bound by).
+            mat3 a = mat3(m);
+            mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            fragNormal = normalize(cof * vertexNormal) * (dot(a[0], cof[0]) < 0.0 ? -1.0 : 1.0);
             gl_Position = mvp * m * vec4(vertexPosition, 1.0);
         }
         """;
