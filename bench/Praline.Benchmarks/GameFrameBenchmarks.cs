@@ -22,7 +22,7 @@ public class GameFrameBenchmarks
     private int steps;
 
     /// <summary>The moment of play.</summary>
-    [Params(GameScenario.Stirring, GameScenario.Dipping, GameScenario.Sprinkling, GameScenario.Rolling)]
+    [Params(GameScenario.Loading, GameScenario.Start, GameScenario.Stirring, GameScenario.Dipping, GameScenario.Sprinkling, GameScenario.Rolling, GameScenario.Clear)]
     public GameScenario Scenario { get; set; }
 
     /// <summary>Frames a second the game advances by.</summary>

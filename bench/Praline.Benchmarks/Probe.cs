@@ -67,6 +67,9 @@ internal static class Probe
         double solver = 0, own = 0;
         var steps = 0;
         GC.Collect();
+
+        // Finalizers run on their own thread after a collection, and some allocate.
+        GC.WaitForPendingFinalizers();
         var before = GC.GetTotalAllocatedBytes(true);
         var beforeMain = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -95,7 +98,9 @@ internal static class Probe
         var dirty = perFrame.Count(b => b > 0);
         if (dirty > 0)
         {
-            Console.WriteLine($"    {dirty} of {frames} frames allocated; the largest: {string.Join(", ", perFrame.OrderDescending().Take(8))} B");
+            Console.WriteLine(
+                $"    {dirty} of {frames} frames allocated, the first at {Array.FindIndex(perFrame, b => b > 0)}, the last at {Array.FindLastIndex(perFrame, b => b > 0)}; " +
+                $"the largest: {string.Join(", ", perFrame.OrderDescending().Take(8))} B");
         }
     }
 
