@@ -12,7 +12,8 @@ namespace Praline.Benchmarks;
 /// allocation ticks by thread and type, and the main thread's bytes by phase of the frame.
 /// </summary>
 /// <remarks>
-/// PROBE_DT picks one frame time (else 1/300 and 1/50 s); PROBE_ST keeps steps on one thread;
+/// PROBE_DT picks one frame time (else 1/300 and 1/50 s); PROBE_SETTLE gives the game seconds played
+/// before measuring (else 200 frames); PROBE_ST keeps steps on one thread;
 /// PROBE_NOCOAT disables the coating's mesh colliders; PROBE_CENSUS lists what the scene holds.
 /// </remarks>
 internal static class Probe
@@ -45,7 +46,15 @@ internal static class Probe
                     world.MultiThreadThreshold = int.MaxValue;
                 }
 
-                session.Run(200);
+                if (Environment.GetEnvironmentVariable("PROBE_SETTLE") is { } settle)
+                {
+                    session.RunSeconds(float.Parse(settle, CultureInfo.InvariantCulture));
+                }
+                else
+                {
+                    session.Run(200);
+                }
+
                 Measure(session, world, scenario, frameTime, frames);
                 if (Environment.GetEnvironmentVariable("PROBE_CENSUS") is not null)
                 {
