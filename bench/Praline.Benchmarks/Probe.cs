@@ -79,6 +79,7 @@ internal static class Probe
 
         // Finalizers run on their own thread after a collection, and some allocate.
         GC.WaitForPendingFinalizers();
+        var events = world.EventsDelivered;
         var before = GC.GetTotalAllocatedBytes(true);
         var beforeMain = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -98,12 +99,13 @@ internal static class Probe
 
         var bytes = GC.GetTotalAllocatedBytes(true) - before;
         var main = GC.GetAllocatedBytesForCurrentThread() - beforeMain;
+        events = world.EventsDelivered - events;
         Array.Sort(times);
         Console.WriteLine(
             $"{scenario,-10} dt={frameTime:F4} toppings={GameSession.Toppings,4} bodies={world.BodyCount,4} awake={world.AwakeBodyCount,4} " +
             $"median={times[frames / 2]:F3} ms p99={times[(int)(frames * 0.99)]:F3} ms bytes/frame={bytes / (double)frames:F1} " +
             $"(main {main / (double)frames:F1}, other threads {(bytes - main) / (double)frames:F1}) " +
-            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms");
+            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms; contact and trigger pairs begun or ended: {events}");
         var dirty = perFrame.Count(b => b > 0);
         if (dirty > 0)
         {

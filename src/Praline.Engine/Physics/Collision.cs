@@ -15,13 +15,12 @@ namespace Praline.Engine.Physics;
 /// </remarks>
 public sealed class Collision
 {
-    private ContactBuffer points;
+    // A fresh collision gets an array of just its points; the reused one has room for the most a contact has.
+    private ContactPoint[] points;
     private int count;
     private ContactList? list;
 
-    internal Collision()
-    {
-    }
+    internal Collision(bool reused) => points = reused ? new ContactPoint[ContactBuffer.Capacity] : [];
 
     /// <summary>The other collider.</summary>
     public Collider collider { get; private set; } = null!;
@@ -58,7 +57,7 @@ public sealed class Collision
     public int GetContacts(Span<ContactPoint> destination)
     {
         var n = Math.Min(count, destination.Length);
-        ((ReadOnlySpan<ContactPoint>)points)[..n].CopyTo(destination);
+        points.AsSpan(0, n).CopyTo(destination);
         return n;
     }
 
@@ -69,6 +68,11 @@ public sealed class Collision
         collider = other;
         relativeVelocity = relative;
         count = contactCount;
+        if (points.Length < contactCount)
+        {
+            points = new ContactPoint[contactCount];
+        }
+
         for (var i = 0; i < contactCount; i++)
         {
             var p = contacts[i];

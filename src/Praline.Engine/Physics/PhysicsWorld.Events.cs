@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> receivers = [];
     private Collision? shared;
 
+    /// <summary>Pairs that began or ended (contacts and triggers) and were delivered, since the world was made.</summary>
+    internal long EventsDelivered { get; private set; }
+
     /// <summary>Calls the callbacks of the pairs that began or ended, on both sides, in the order they happened.</summary>
     private void Deliver()
     {
@@ -24,6 +27,7 @@ public sealed partial class PhysicsWorld
         // Callbacks may change the world (and queue more events, for the next step).
         delivering.AddRange(events);
         events.Clear();
+        EventsDelivered += delivering.Count;
         foreach (ref readonly var e in CollectionsMarshal.AsSpan(delivering))
         {
             var trigger = e.Kind is EventKind.TriggerEnter or EventKind.TriggerExit;
@@ -53,7 +57,7 @@ public sealed partial class PhysicsWorld
         Collision? collision = null;
         if (!trigger)
         {
-            collision = Physics.reuseCollisionCallbacks ? shared ??= new Collision() : new Collision();
+            collision = Physics.reuseCollisionCallbacks ? shared ??= new Collision(reused: true) : new Collision(reused: false);
             collision.Set(self, other, e.Contacts, e.ContactCount, turn, relative);
         }
 
