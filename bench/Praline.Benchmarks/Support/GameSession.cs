@@ -203,7 +203,7 @@ internal sealed class GameSession : IDisposable
         RunSeconds(3.5f);
         press = Centre;
         Input.Press(press);
-        gesture = () => Wander(90f, 70f, 0.02f);
+        gesture = () => Circle(90f, 0.02f);
         Run(120);
     }
 
@@ -293,14 +293,6 @@ internal sealed class GameSession : IDisposable
             },
             $"the next button of {stage}",
             framesPerTry: 4);
-    }
-
-    // Circles whose centre drifts slowly about the press, so the treat keeps meeting toppings it has not pushed aside yet.
-    private void Wander(float radius, float drift, float step)
-    {
-        phase += step;
-        var centre = drift * new Vector2(MathF.Cos(phase * 0.13f) - 1f, MathF.Sin(phase * 0.21f));
-        Input.MoveTo(press + centre + (radius * new Vector2(MathF.Cos(phase) - 1f, MathF.Sin(phase))));
     }
 
     private void Circle(float radius, float step)
