@@ -38,7 +38,10 @@ public sealed class Collision
     public Vector3 relativeVelocity { get; private set; }
 
     /// <summary>The contact points found when the contact began (none for an ended contact).</summary>
-    /// <remarks>A view of this object's points: a reused collision's list shows the current callback's.</remarks>
+    /// <remarks>
+    /// A view of this object's points: a reused collision's list shows the current callback's.
+    /// Enumerating it makes an enumerator; <see cref="contactCount"/> with <see cref="GetContact"/> does not.
+    /// </remarks>
     public IReadOnlyList<ContactPoint> contacts => list ??= new ContactList(this);
 
     /// <summary>How many contact points there are (at most four).</summary>
