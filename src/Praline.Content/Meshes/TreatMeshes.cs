@@ -37,9 +37,11 @@ public static class TreatMeshes
         for (var k = 0; k < 6; k++)
         {
             var a = k * MathF.Tau / 6f;
-            var leaf = Shapes.Ellipsoid(new Vector3(0.4f, 0.045f, 0.15f), 8, 3);
+            // Six sides put a point at each end of the leaf; it sits a little above the top of the
+            // dome, which is round all the way (the lobes run round the fruit, not up and down it).
+            var leaf = Shapes.Ellipsoid(new Vector3(0.4f, 0.045f, 0.15f), 6, 4);
             var place = Matrix4x4.CreateTranslation(0.34f, 0f, 0f) * Matrix4x4.CreateRotationZ(-0.42f) * Matrix4x4.CreateRotationY(a) *
-                Matrix4x4.CreateTranslation(0f, 0.99f, 0f);
+                Matrix4x4.CreateTranslation(0f, 1.01f, 0f);
             m.Append(leaf, place);
         }
 
