@@ -15,6 +15,12 @@ public static class ToppingMeshes
     /// </summary>
     public const float FlatLift = 0.025f;
 
+    /// <summary>
+    /// How far a flat topping's centre rises above its outline: a shallow dome that catches the light
+    /// and still shows as a sliver when the topping is seen edge-on.
+    /// </summary>
+    public const float FlatDome = 0.035f;
+
     /// <summary>A rod-shaped sprinkle.</summary>
     public static MeshData Sprinkle() => Shapes.Box(new Vector3(0.075f, 0.26f, 0.075f));
 
@@ -43,10 +49,10 @@ public static class ToppingMeshes
         return m;
     }
 
-    /// <summary>A flat five-pointed star: its outline filled from the centre, seen from both sides.</summary>
+    /// <summary>A flat five-pointed star: its outline filled from a raised centre, seen from both sides.</summary>
     public static MeshData Star() => FlatOutline(StarOutline(0.13f, 0.06f, 5));
 
-    /// <summary>A flat heart: twelve points of the heart curve filled from the centre, seen from both sides.</summary>
+    /// <summary>A flat heart: twelve points of the heart curve filled from a raised centre, seen from both sides.</summary>
     public static MeshData Heart()
     {
         var pts = new List<Vector2>();
@@ -117,8 +123,9 @@ public static class ToppingMeshes
 
     /// <summary>
     /// A flat shape from an outline in the x-z plane that is star-shaped about the centre of its
-    /// extent: one triangle per outline edge, fanned from that centre, which becomes the origin; the
-    /// plane lies <see cref="FlatLift"/> above it, facing +y. Draw it with a double-sided material.
+    /// extent: one triangle per outline edge, fanned from that centre (which becomes the origin and
+    /// rises <see cref="FlatDome"/> above the outline), the outline <see cref="FlatLift"/> above the
+    /// origin, facing +y with smooth normals. One sheet: draw it with a double-sided material.
     /// </summary>
     public static MeshData FlatOutline(IReadOnlyList<Vector2> outline)
     {
@@ -134,7 +141,7 @@ public static class ToppingMeshes
         var size = Vector2.Max(max - min, new Vector2(1e-6f));
         var m = new MeshData();
         Vector3 At(Vector2 p) => new(p.X - centre.X, FlatLift, p.Y - centre.Y);
-        var c = m.AddVertex(At(centre), Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        var c = m.AddVertex(At(centre) + new Vector3(0f, FlatDome, 0f), Vector3.UnitY, new Vector2(0.5f, 0.5f));
         foreach (var p in outline)
         {
             m.AddVertex(At(p), Vector3.UnitY, (p - min) / size);
@@ -145,7 +152,7 @@ public static class ToppingMeshes
             Shapes.AddOriented(m, c, c + 1 + k, c + 1 + ((k + 1) % outline.Count), Vector3.UnitY);
         }
 
-        return m;
+        return m.RecalculateNormals();
     }
 
     // One face of a faceted shape, with its own corners so its normal stays its own; turned to face

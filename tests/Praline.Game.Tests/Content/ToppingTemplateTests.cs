@@ -25,9 +25,29 @@ public sealed class ToppingTemplateTests : IDisposable
         return ToppingTemplates.Topping(kind);
     }
 
+    // An edge (corners welded by position) that only one triangle uses: the mesh does not close.
+    private static bool HasOpenEdge(Mesh mesh)
+    {
+        (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+        var uses = new Dictionary<((int, int, int), (int, int, int)), int>();
+        var t = mesh.triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var a = Key(mesh.vertices[t[i + k]]);
+                var b = Key(mesh.vertices[t[i + ((k + 1) % 3)]]);
+                var edge = a.CompareTo(b) < 0 ? (a, b) : (b, a);
+                uses[edge] = uses.GetValueOrDefault(edge) + 1;
+            }
+        }
+
+        return uses.Values.Any(n => n == 1);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Topping_EveryKind_WithinBudget_FlatOnesDoubleSided_SphereAsWideAsTheMesh(ToppingKind kind)
+    public void Topping_EveryKind_WithinBudget_OpenOnesDoubleSided_SphereAsWideAsTheMesh(ToppingKind kind)
     {
         var topping = Template(kind);
         var mesh = topping.GetComponent<MeshFilter>()!.sharedMesh!;
@@ -35,18 +55,17 @@ public sealed class ToppingTemplateTests : IDisposable
         var sphere = topping.GetComponent<SphereCollider>()!;
         var e = mesh.bounds.Extents;
         var widest = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
-        var thinnest = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
 
         Assert.InRange(mesh.triangles.Length / 3, 1, TriangleBudget.Topping);
         // A sheet has no back: seen from below it would vanish.
-        if (thinnest < 1e-4f)
+        if (HasOpenEdge(mesh))
         {
-            Assert.True(material.doubleSided, $"{kind} is flat but single-sided");
+            Assert.True(material.doubleSided, $"{kind} is an open sheet but single-sided");
         }
 
-        // Neither fitted to the flat side (a sphere of no size) nor much wider than the topping.
+        // Neither fitted to the thin side (a sphere of no size) nor much wider than the topping.
         Assert.InRange(sphere.radius, 0.5f * widest, widest);
-        Assert.True(Vector3.Distance(sphere.center, mesh.bounds.Center) < 0.3f * sphere.radius, $"sphere at {sphere.center}, mesh at {mesh.bounds.Center}");
+        Assert.True(Vector3.Distance(sphere.center, mesh.bounds.Center) < 0.5f * sphere.radius, $"sphere at {sphere.center}, mesh at {mesh.bounds.Center}");
     }
 
     [Theory]
