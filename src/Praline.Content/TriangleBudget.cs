@@ -2,8 +2,9 @@ namespace Praline.Content;
 
 /// <summary>
 /// Most triangles a prop may draw with. Under software GL (Mesa llvmpipe) a frame costs about
-/// 0.35 µs per triangle drawn, whatever its size on screen, so these keep every stage of every
-/// pattern at 60 frames a second or more; content tests hold the real templates to them.
+/// 0.35 µs per triangle drawn, whatever its size on screen: with these the busiest stage (rolling,
+/// 700 toppings out) draws about 12,000 triangles where it drew 30,000 to 38,000. Content tests
+/// hold the real templates to them.
 /// </summary>
 public static class TriangleBudget
 {
