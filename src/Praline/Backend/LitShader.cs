@@ -104,7 +104,8 @@ internal sealed unsafe class LitShader : IDisposable
             mat4 m = instanceTransform;
             vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            fragPosition = vec3(m * vec4(vertexPosition, 1.0));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * vec4(tint, 1.0);
             // The inverse transpose up to a factor of the determinant: the cofactors, three cross
@@ -112,7 +113,7 @@ internal sealed unsafe class LitShader : IDisposable
             mat3 a = mat3(m);
             mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
             fragNormal = normalize(cof * vertexNormal) * (dot(a[0], cof[0]) < 0.0 ? -1.0 : 1.0);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         }
         """;
 
