@@ -5,12 +5,20 @@ using Praline.Engine.Physics;
 namespace Praline.Benchmarks;
 
 /// <summary>
-/// Whole headless frames (engine, game, physics) of the real game scene in the steady moment of each
-/// stage: stirring, dipping, sprinkling between emissions and rolling the treat with 700 toppings out.
-/// At 300 frames a second (what the game asks for) a physics step falls on every sixth frame; at 50
-/// every frame has one. At the end the physics split is printed: Jitter's step against the engine's
-/// own layer (syncing, write-back, contacts and triggers), per step, over every step of the same run.
+/// Whole headless frames (engine, game, physics) in the steady moment of each screen: the loading
+/// screen, the start scene, stirring, dipping, sprinkling between emissions, rolling the treat with
+/// 700 toppings out and the clear scene. At 300 frames a second (what the game asks for) a physics
+/// step falls on every sixth frame; at 50 every frame has one. At the end the physics split is
+/// printed: Jitter's step against the engine's own layer (syncing, write-back, contacts and
+/// triggers), per step, over every step of the same run.
 /// </summary>
+/// <remarks>
+/// With hundreds of toppings out, the first minute or so after the pile-up is not yet steady: as
+/// the pieces come to rest Jitter prunes its stale broad-phase pairs a slice per step and halves its
+/// pair table as they go (a 128-512 KB array each time), and regroups its islands. So those
+/// scenarios play <see cref="PileSettleSeconds"/> before the measurement; the probe's PROBE_SETTLE
+/// shows the same.
+/// </remarks>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
 public class GameFrameBenchmarks
@@ -22,12 +30,15 @@ public class GameFrameBenchmarks
     private int steps;
 
     /// <summary>The moment of play.</summary>
-    [Params(GameScenario.Stirring, GameScenario.Dipping, GameScenario.Sprinkling, GameScenario.Rolling)]
+    [Params(GameScenario.Loading, GameScenario.Start, GameScenario.Stirring, GameScenario.Dipping, GameScenario.Sprinkling, GameScenario.Rolling, GameScenario.Clear)]
     public GameScenario Scenario { get; set; }
 
     /// <summary>Frames a second the game advances by.</summary>
     [Params(300, 50)]
     public int Fps { get; set; }
+
+    /// <summary>Game seconds the scenarios with a pile of toppings play before they are measured.</summary>
+    public const float PileSettleSeconds = 120f;
 
     /// <summary>Plays the game into the scenario and lets it settle.</summary>
     [GlobalSetup]
@@ -35,7 +46,14 @@ public class GameFrameBenchmarks
     {
         session = Scenarios.Start(Scenario, 1f / Fps);
         world = PhysicsWorld.Of(HeadlessHost.Scene);
-        session.Run(300);
+        if (Scenario is GameScenario.Sprinkling or GameScenario.Rolling or GameScenario.Clear)
+        {
+            session.RunSeconds(PileSettleSeconds);
+        }
+        else
+        {
+            session.Run(300);
+        }
     }
 
     /// <summary>Prints the physics split of the whole run and ends the session.</summary>

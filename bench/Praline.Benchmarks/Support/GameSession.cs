@@ -1,5 +1,7 @@
 using System.Numerics;
 using Praline.Content;
+using Praline.Content.Scenes;
+using Praline.Engine.Core;
 using Praline.Engine.Input;
 using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
@@ -21,9 +23,13 @@ internal sealed class GameSession : IDisposable
     private Vector2 press;
     private float phase;
     private Action? gesture;
+    private readonly ManualResetEventSlim loadGate = new();
 
-    /// <summary>Loads the game scene at <paramref name="frameTime"/> seconds a frame and waits at its start scene.</summary>
-    public GameSession(float frameTime, int seed = 1)
+    /// <summary>
+    /// Loads the game scene at <paramref name="frameTime"/> seconds a frame, waits at its start scene
+    /// and, with <paramref name="enterGame"/>, presses there until the in-game scene begins.
+    /// </summary>
+    public GameSession(float frameTime, int seed = 1, bool enterGame = true)
     {
         Host = new HeadlessHost(450, 800, frameTime);
         Rng.Seed(seed);
@@ -35,6 +41,10 @@ internal sealed class GameSession : IDisposable
 
         BenchLog.Detach(Host);
         Until(() => Progress?.SceneEquals(SceneName.Initiallize) ?? false, "the start scene");
+        if (!enterGame)
+        {
+            return;
+        }
 
         // Through the fades: a press only counts once the start scene waits for one.
         Until(
@@ -46,6 +56,8 @@ internal sealed class GameSession : IDisposable
             "the in-game scene",
             framesPerTry: 3);
     }
+
+    private GameSession(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
 
@@ -60,14 +72,17 @@ internal sealed class GameSession : IDisposable
     public static InGameStageName? Stage => Stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName;
 
     /// <summary>Toppings emitted on the plate so far.</summary>
-    public static int Toppings => Pattern.toppingPlate?.nowToppingInfos.Count ?? 0;
+    public static int Toppings => Stages?.nowPatternStage?.toppingPlate?.nowToppingInfos.Count ?? 0;
 
     /// <summary>One frame, with the current gesture's next step first.</summary>
     public void Frame()
     {
-        gesture?.Invoke();
+        Gesture();
         Host.Step();
     }
+
+    /// <summary>The current gesture's next step (a frame's input), without the frame.</summary>
+    public void Gesture() => gesture?.Invoke();
 
     /// <summary>Taps Space every 2.5 seconds until <paramref name="stage"/> has begun.</summary>
     /// <remarks>
@@ -192,6 +207,53 @@ internal sealed class GameSession : IDisposable
         Run(120);
     }
 
+    /// <summary>
+    /// The loading screen of the content, its load of the game scene held back for as long as the
+    /// session lasts (the game scene's builder waits), so the bar and the seconds go on.
+    /// </summary>
+    public static GameSession Loading(float frameTime)
+    {
+        var host = new HeadlessHost(450, 800, frameTime);
+        var session = new GameSession(host);
+        try
+        {
+            ContentRegistry.RegisterAll();
+            var gate = session.loadGate;
+            SceneManager.Register(LoadingScene.GameSceneName, scene =>
+            {
+                scene.ReportProgress(0.5f);
+                gate.Wait();
+            });
+            if (!host.LoadAndActivate(LoadingSceneBuilder.Name, Patience))
+            {
+                throw new InvalidOperationException("The loading scene did not load.");
+            }
+
+            BenchLog.Detach(host);
+            session.Until(() => EngineObject.FindFirst<LoadingScene>()?.Operation is { progress: > 0f }, "the held load");
+            session.RunSeconds(3f);
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Rolls <paramref name="toppings"/> onto the treat, finishes the roll stage and waits in the clear scene.</summary>
+    public void Finish(int toppings)
+    {
+        Roll(toppings);
+        gesture = null;
+        Input.Release();
+        RunSeconds(0.5f);
+        PressNext(InGameStageName.ToppingRoll, () => Progress!.SceneEquals(SceneName.Clear));
+
+        // The finished treat is shown and the message comes in.
+        RunSeconds(4f);
+    }
+
     /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
     public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / Host.FrameTime));
 
@@ -204,10 +266,17 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public void Dispose() => Host.Dispose();
-
-    private void PressNext(InGameStageName stage)
+    public void Dispose()
     {
+        loadGate.Set();
+        Host.Dispose();
+        loadGate.Dispose();
+    }
+
+    /// <summary>Taps the stage's next button whenever it shows until the stage is over (or <paramref name="over"/> says so).</summary>
+    private void PressNext(InGameStageName stage, Func<bool>? over = null)
+    {
+        over ??= () => Stage != stage;
         var plan = Stages!.GetInGameStagePlan(stage) ?? throw new InvalidOperationException($"No plan for {stage}.");
         var button = plan.inGameStageNextBtn ?? throw new InvalidOperationException($"No next button in {stage}.");
         var anim = button.GetComponent<SimpleAnim>();
@@ -220,7 +289,7 @@ internal sealed class GameSession : IDisposable
                     Input.Tap(new Vector2(p.X, p.Y));
                 }
 
-                return Stage != stage;
+                return over();
             },
             $"the next button of {stage}",
             framesPerTry: 4);

@@ -1,5 +1,4 @@
 using Praline.Engine.Core;
-using Praline.Engine.Loop;
 using Praline.Engine.Timing;
 using EngineInput = Praline.Engine.Input.Input;
 
@@ -14,8 +13,11 @@ internal sealed class PhaseProbe
     private readonly Dictionary<string, long> bytes = [];
     private float accumulator;
 
-    public void Frame(HeadlessHost host)
+    /// <summary>One frame of <paramref name="session"/>, its gesture included.</summary>
+    public void Frame(GameSession session)
     {
+        var host = session.Host;
+        Measure("gesture", session.Gesture);
         var scene = SceneManager.ActiveScene;
         Time.BeginFrame(host.FrameTime);
         Measure("input", () => EngineInput.Feed(host.Input.Read()));

@@ -3,16 +3,24 @@ namespace Praline.Benchmarks;
 /// <summary>Brings a game session into a scenario.</summary>
 internal static class Scenarios
 {
-    /// <summary>Toppings out in the rolling scenario: at least what the heaviest moment of the game has.</summary>
+    /// <summary>Toppings out in the rolling and clear scenarios: at least what the heaviest moment of the game has.</summary>
     public const int RollToppings = 700;
 
     public static GameSession Start(GameScenario scenario, float frameTime)
     {
-        var session = new GameSession(frameTime);
+        if (scenario == GameScenario.Loading)
+        {
+            return GameSession.Loading(frameTime);
+        }
+
+        var session = new GameSession(frameTime, enterGame: scenario != GameScenario.Start);
         try
         {
             switch (scenario)
             {
+                case GameScenario.Start:
+                    session.RunSeconds(3f);
+                    break;
                 case GameScenario.Stirring:
                     session.Stir();
                     break;
@@ -24,6 +32,9 @@ internal static class Scenarios
                     break;
                 case GameScenario.Rolling:
                     session.Roll(RollToppings);
+                    break;
+                case GameScenario.Clear:
+                    session.Finish(RollToppings);
                     break;
                 default:
                     throw new ArgumentOutOfRangeException(nameof(scenario), scenario, null);

@@ -45,12 +45,24 @@ public static partial class Shapes
             for (var j = 0; j < segments; j++)
             {
                 int a = (i * row) + j, b = ((i + 1) * row) + j, c = a + 1, d = b + 1;
-                m.AddTriangle(a, b, c);
-                m.AddTriangle(b, d, c);
+                AddUnlessDegenerate(m, a, b, c);
+                AddUnlessDegenerate(m, b, d, c);
             }
         }
 
         return m.RecalculateNormals();
+    }
+
+    // A ring on the axis (a pole) or a profile point repeated for a crease gives triangles with two
+    // corners in one place: they draw nothing, but software GL still pays for each one.
+    private static void AddUnlessDegenerate(MeshData m, int a, int b, int c)
+    {
+        const float Same = 1e-12f;
+        Vector3 pa = m.Positions[a], pb = m.Positions[b], pc = m.Positions[c];
+        if (Vector3.DistanceSquared(pa, pb) > Same && Vector3.DistanceSquared(pb, pc) > Same && Vector3.DistanceSquared(pc, pa) > Same)
+        {
+            m.AddTriangle(a, b, c);
+        }
     }
 
     /// <summary>A UV sphere centred on the origin.</summary>

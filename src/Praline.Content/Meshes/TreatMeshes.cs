@@ -17,9 +17,18 @@ public static class TreatMeshes
         new(0.83f, 0.2f), new(0.84f, 0.45f), new(0.76f, 0.68f), new(0.58f, 0.84f), new(0.32f, 0.93f), new(0f, 0.96f),
     ];
 
-    /// <summary>The strawberry's fruit.</summary>
-    public static MeshData Strawberry() => Shapes.Lathe(Smooth(StrawberryProfile, 3), 28,
-        (ring, a, p) => p * (1f + (0.025f * MathF.Sin(a * 5f))));
+    // Two rounds of corner cutting give 44 profile points: the silhouette stays round at the size the
+    // treat is shown, at half the triangles of a third round. Twenty sides carry the five lobes.
+    private const int StrawberrySmoothing = 2;
+    private const int StrawberrySegments = 20;
+
+    /// <summary>The strawberry's fruit: five soft lobes round it (the tip and the top stay on the axis).</summary>
+    public static MeshData Strawberry() => Shapes.Lathe(Smooth(StrawberryProfile, StrawberrySmoothing), StrawberrySegments,
+        (ring, a, p) =>
+        {
+            var k = 1f + (0.025f * MathF.Sin(a * 5f));
+            return new Vector3(p.X * k, p.Y, p.Z * k);
+        });
 
     /// <summary>The strawberry's leaves and stem, on top of the fruit.</summary>
     public static MeshData StrawberryLeaves()
@@ -28,17 +37,21 @@ public static class TreatMeshes
         for (var k = 0; k < 6; k++)
         {
             var a = k * MathF.Tau / 6f;
-            var leaf = Shapes.Ellipsoid(new Vector3(0.4f, 0.045f, 0.15f), 10, 5);
+            // Six sides put a point at each end of the leaf; it sits a little above the top of the
+            // dome, which is round all the way (the lobes run round the fruit, not up and down it).
+            var leaf = Shapes.Ellipsoid(new Vector3(0.4f, 0.045f, 0.15f), 6, 4);
             var place = Matrix4x4.CreateTranslation(0.34f, 0f, 0f) * Matrix4x4.CreateRotationZ(-0.42f) * Matrix4x4.CreateRotationY(a) *
-                Matrix4x4.CreateTranslation(0f, 0.99f, 0f);
+                Matrix4x4.CreateTranslation(0f, 1.01f, 0f);
             m.Append(leaf, place);
         }
 
-        return m.Append(Shapes.Frustum(0.07f, 0.05f, 0.35f, 8).Translated(new Vector3(0f, 0.92f, 0f)));
+        return m.Append(Shapes.Frustum(0.07f, 0.05f, 0.35f, 6).Translated(new Vector3(0f, 0.92f, 0f)));
     }
 
+    // Twenty-four sides: four to each of the rim's six drips.
+
     /// <summary>The dark chocolate shell over the strawberry's lower part.</summary>
-    public static MeshData StrawberryCoating() => CoatLathe(Smooth(StrawberryProfile, 3), 0.25f, 28);
+    public static MeshData StrawberryCoating() => CoatLathe(Smooth(StrawberryProfile, StrawberrySmoothing), 0.25f, 24);
 
     /// <summary>
     /// The coating's collision shape: the same shell with far fewer triangles, since hundreds of

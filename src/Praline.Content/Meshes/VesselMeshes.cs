@@ -31,7 +31,8 @@ public static class VesselMeshes
     public static MeshData Bowl(float flare = 0f, int segments = 40)
     {
         var p = new List<Vector2> { new(0f, -OriginAboveBottom), new(OuterBottomRadius, -OriginAboveBottom), new(OuterBottomRadius, -OriginAboveBottom) };
-        const int steps = 14;
+        // Twelve steps a wall: the curve's facets stay under a hundredth of a metre deep at the bowl's size.
+        const int steps = 12;
         for (var k = 1; k <= steps; k++)
         {
             var phi = k * MathF.PI * 0.5f / steps;
@@ -83,7 +84,7 @@ public static class VesselMeshes
     /// <summary>The burner's crown and the pan support's four arms (a flat cross), top at <paramref name="top"/>.</summary>
     public static MeshData BurnerGrate(float top)
     {
-        var m = Shapes.Torus(2.0f, 0.09f, 36, 8).Translated(new Vector3(0f, top - 0.09f, 0f));
+        var m = Shapes.Torus(2.0f, 0.09f, 36, 6).Translated(new Vector3(0f, top - 0.09f, 0f));
         for (var k = 0; k < 4; k++)
         {
             var rot = Matrix4x4.CreateRotationY(k * MathF.PI * 0.5f + (MathF.PI * 0.25f));
@@ -94,7 +95,7 @@ public static class VesselMeshes
     }
 
     /// <summary>The ring that glows with the heat, lying flat under the pan support.</summary>
-    public static MeshData HeatingRing() => Shapes.Torus(1.45f, 0.12f, 36, 8);
+    public static MeshData HeatingRing() => Shapes.Torus(1.45f, 0.12f, 32, 6);
 
     /// <summary>The gas knob: a short cylinder along −z (its face toward the viewer) with a pointer ridge.</summary>
     public static MeshData Knob()

@@ -14,16 +14,16 @@ namespace Praline.Content.Templates;
 /// </summary>
 public static class ToppingTemplates
 {
-    private sealed record Recipe(string Name, Func<MeshData> Mesh, Color[] Colors, Vector2 Scale, float Gloss, int PerBatch, float Delay, Color Fill);
+    private sealed record Recipe(string Name, Func<MeshData> Mesh, Color[] Colors, Vector2 Scale, float Gloss, int PerBatch, float Delay, Color Fill, bool Flat = false);
 
     private static Recipe RecipeOf(ToppingKind kind) => kind switch
     {
         ToppingKind.Sprinkles => new("Sprinkles", ToppingMeshes.Sprinkle, Palette.Sprinkles, new(0.9f, 1.2f), 0.6f, 8, 0.04f, Palette.Sprinkles[0]),
         ToppingKind.Pearls => new("Pearls", ToppingMeshes.Pearl, Palette.Pearls, new(0.8f, 1.25f), 0.9f, 8, 0.04f, Palette.Pearls[1]),
-        ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 7, 0.04f, Palette.Stars[0]),
+        ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 7, 0.04f, Palette.Stars[0], Flat: true),
         ToppingKind.ChoppedNuts => new("ChoppedNuts", ToppingMeshes.NutChunk, Palette.Nuts, new(0.8f, 1.3f), 0.2f, 8, 0.04f, Palette.Nuts[0]),
         ToppingKind.Flakes => new("Flakes", ToppingMeshes.Flake, Palette.Flakes, new(0.8f, 1.2f), 0.4f, 8, 0.04f, Palette.Flakes[1]),
-        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 7, 0.04f, Palette.Hearts[0]),
+        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 7, 0.04f, Palette.Hearts[0], Flat: true),
     };
 
     /// <summary>One topping template.</summary>
@@ -32,10 +32,12 @@ public static class ToppingTemplates
         var s = RecipeOf(kind);
         // Hundreds of toppings sit on the treat and the plate; their blob shadows would be specks,
         // and each caster costs the shadow pass a walk over every receiver.
-        var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f), castShadows: false);
-        var b = n.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds;
-        var r = MathF.Max(0.05f, MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) * 0.8f);
-        n.AddComponent<SphereCollider>().radius = r;
+        // A flat topping is one sheet: both its faces must show (the lit shader turns the normal of a
+        // back face round, and double-sided toppings still share one instanced draw).
+        var material = Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f);
+        material.doubleSided = s.Flat;
+        var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, material, castShadows: false);
+        n.AddComponent<SphereCollider>().radius = ColliderRadius(n.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds);
         var rb = n.AddComponent<Rigidbody>();
         rb.mass = 0.02f;
         rb.drag = 0.2f;
@@ -47,6 +49,17 @@ public static class ToppingTemplates
         t.offsetRotVecY = new Vector2(0f, 360f);
         t.offsetRotVecZ = new Vector2(-25f, 25f);
         return t;
+    }
+
+    /// <summary>
+    /// The radius of a topping's sphere collider, which sits at the topping's origin: most of its
+    /// largest half extent, so a flat topping (no thickness at all) still rolls, lands and catches on
+    /// a topping point like a round one of its width.
+    /// </summary>
+    public static float ColliderRadius(Bounds meshBounds)
+    {
+        var e = meshBounds.Extents;
+        return MathF.Max(0.05f, MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * 0.8f);
     }
 
     /// <summary>A shaker of one topping: a glass jar with a steel cap, tipped over to sprinkle.</summary>

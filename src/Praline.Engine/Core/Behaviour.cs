@@ -106,11 +106,13 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>A collider of this node (or its body) began touching another; at least one side is dynamic.</summary>
+    /// <remarks>With <see cref="Physics.Physics.reuseCollisionCallbacks"/> on, <paramref name="collision"/> is overwritten for the next callback: do not keep it.</remarks>
     protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }
 
     /// <summary>A contact that began with <see cref="OnCollisionEnter"/> ended.</summary>
+    /// <remarks>With <see cref="Physics.Physics.reuseCollisionCallbacks"/> on, <paramref name="collision"/> is overwritten for the next callback: do not keep it.</remarks>
     protected internal virtual void OnCollisionExit(Collision collision)
     {
     }

@@ -28,6 +28,16 @@ public static class Physics
     /// <summary>Whether ray casts and overlap queries report trigger colliders. Default true.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Whether the physics world hands one <see cref="Collision"/> instance to every collision
+    /// callback in turn, overwriting it for the next, instead of a new one per callback. Default false.
+    /// </summary>
+    /// <remarks>
+    /// Turn it on when no callback keeps the object past its call (read the data, or copy it out):
+    /// contacts then cost no garbage. A kept instance would show the latest callback's data.
+    /// </remarks>
+    public static bool reuseCollisionCallbacks { get; set; }
+
     /// <summary>Grows whenever the collision matrix changes, so worlds can drop contacts it now forbids.</summary>
     internal static int MatrixVersion { get; private set; }
 
@@ -98,6 +108,7 @@ public static class Physics
     {
         gravity = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = true;
+        reuseCollisionCallbacks = false;
         Array.Fill(CollisionMasks, uint.MaxValue);
         MatrixVersion++;
     }

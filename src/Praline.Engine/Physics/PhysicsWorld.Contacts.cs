@@ -224,44 +224,27 @@ public sealed partial class PhysicsWorld
 
     private void QueueEnter(Pair pair, Arbiter? arbiter)
     {
-        ContactPoint[] forA = [];
-        ContactPoint[] forB = [];
-        var velocityA = VelocityOf(pair.A);
-        var velocityB = VelocityOf(pair.B);
-        if (arbiter is not null)
-        {
-            ReadContacts(arbiter, pair.A, out forA, out forB);
-        }
-
-        events.Add(new PhysicsEvent(pair.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pair.A, pair.B, forA, forB, velocityB - velocityA));
+        var contacts = default(ContactBuffer);
+        var count = arbiter is null ? 0 : ReadContacts(arbiter, pair.A, ref contacts);
+        var relative = VelocityOf(pair.B) - VelocityOf(pair.A);
+        events.Add(new PhysicsEvent(pair.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pair.A, pair.B, contacts, count, relative));
     }
 
     private void QueueExit(Pair pair) =>
-        events.Add(new PhysicsEvent(pair.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pair.A, pair.B, [], [], Vector3.Zero));
+        events.Add(new PhysicsEvent(pair.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pair.A, pair.B, default, 0, Vector3.Zero));
 
     private static Vector3 VelocityOf(Collider c) => c.Body is { } rb ? rb.VelocityBeforeStep : c.Carrier?.Velocity ?? Vector3.Zero;
 
-    /// <summary>The arbiter's contact points, with normals facing each side.</summary>
-    private static void ReadContacts(Arbiter arbiter, Collider a, out ContactPoint[] forA, out ContactPoint[] forB)
+    /// <summary>The arbiter's contact points as <paramref name="a"/> sees them (normals toward it); returns how many.</summary>
+    private static int ReadContacts(Arbiter arbiter, Collider a, ref ContactBuffer points)
     {
         ref var data = ref arbiter.Handle.Data;
-        var count = 0;
-        Span<uint> masks = [ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3];
-        foreach (var m in masks)
-        {
-            if ((data.UsageMask & m) != 0)
-            {
-                count++;
-            }
-        }
-
-        forA = new ContactPoint[count];
-        forB = new ContactPoint[count];
+        ReadOnlySpan<uint> masks = [ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3];
         var aIsBody1 = ReferenceEquals(a.Carrier, arbiter.Body1);
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;
-        var i = 0;
-        for (var k = 0; k < 4; k++)
+        var n = 0;
+        for (var k = 0; k < ContactBuffer.Capacity; k++)
         {
             if ((data.UsageMask & masks[k]) == 0)
             {
@@ -276,11 +259,10 @@ public sealed partial class PhysicsWorld
             Vector3 normal = contact.Normal;
             var separation = Vector3.Dot((Vector3)(on2 - on1), normal);
             Vector3 point = (on1 + on2) * 0.5f;
-            var towardBody1 = -normal;
-            forA[i] = new ContactPoint(point, aIsBody1 ? towardBody1 : normal, separation);
-            forB[i] = new ContactPoint(point, aIsBody1 ? normal : towardBody1, separation);
-            i++;
+            points[n++] = new ContactPoint(point, aIsBody1 ? -normal : normal, separation);
         }
+
+        return n;
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int k)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Physics.Internal;
@@ -10,6 +11,10 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> events = [];
     private readonly List<PhysicsEvent> delivering = [];
     private readonly List<Behaviour> receivers = [];
+    private Collision? shared;
+
+    /// <summary>Pairs that began or ended (contacts and triggers) and were delivered, since the world was made.</summary>
+    internal long EventsDelivered { get; private set; }
 
     /// <summary>Calls the callbacks of the pairs that began or ended, on both sides, in the order they happened.</summary>
     private void Deliver()
@@ -22,18 +27,19 @@ public sealed partial class PhysicsWorld
         // Callbacks may change the world (and queue more events, for the next step).
         delivering.AddRange(events);
         events.Clear();
-        foreach (var e in delivering)
+        EventsDelivered += delivering.Count;
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(delivering))
         {
             var trigger = e.Kind is EventKind.TriggerEnter or EventKind.TriggerExit;
             var relative = e.RelativeVelocity;
-            Send(e, e.A, e.B, e.BodyNodeA, e.ContactsForA, relative, trigger);
-            Send(e, e.B, e.A, e.BodyNodeB, e.ContactsForB, -relative, trigger);
+            Send(e, e.A, e.B, e.BodyNodeA, turn: false, relative, trigger);
+            Send(e, e.B, e.A, e.BodyNodeB, turn: true, -relative, trigger);
         }
 
         delivering.Clear();
     }
 
-    private void Send(in PhysicsEvent e, Collider self, Collider other, Node? bodyNode, ContactPoint[] contacts, Vector3 relative, bool trigger)
+    private void Send(in PhysicsEvent e, Collider self, Collider other, Node? bodyNode, bool turn, Vector3 relative, bool trigger)
     {
         var flag = trigger ? LifecycleMethods.Trigger : LifecycleMethods.Collision;
         receivers.Clear();
@@ -48,7 +54,13 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        Collision? collision = trigger ? null : new Collision(self, other, contacts, relative);
+        Collision? collision = null;
+        if (!trigger)
+        {
+            collision = Physics.reuseCollisionCallbacks ? shared ??= new Collision(reused: true) : new Collision(reused: false);
+            collision.Set(self, other, e.Contacts, e.ContactCount, turn, relative);
+        }
+
         foreach (var b in receivers)
         {
             if (!b.IsActiveAndEnabled)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 
@@ -21,6 +22,13 @@ public sealed class Label : Graphic
     [Serialized]
     private string textValue = string.Empty;
 
+    // A number given to SetText, formatted into textValue only once the text is read.
+    [Serialized]
+    private float number;
+
+    [Serialized]
+    private NumberState numberState;
+
     private readonly List<TextRun> runs = [];
     private string? parsedText;
     private bool parsedRich;
@@ -28,8 +36,22 @@ public sealed class Label : Graphic
     /// <summary>The text, with tags when <see cref="richText"/> is on. Null reads back as empty.</summary>
     public string text
     {
-        get => textValue;
-        set => textValue = value ?? string.Empty;
+        get
+        {
+            if (numberState == NumberState.Pending)
+            {
+                textValue = number.ToString(CultureInfo.CurrentCulture);
+                numberState = NumberState.Shown;
+            }
+
+            return textValue;
+        }
+
+        set
+        {
+            textValue = value ?? string.Empty;
+            numberState = NumberState.None;
+        }
     }
 
     /// <summary>The text's styled runs, in order.</summary>
@@ -37,19 +59,20 @@ public sealed class Label : Graphic
     {
         get
         {
-            if (!ReferenceEquals(parsedText, textValue) || parsedRich != richText)
+            var shown = text;
+            if (!ReferenceEquals(parsedText, shown) || parsedRich != richText)
             {
                 runs.Clear();
                 if (richText)
                 {
-                    RichText.Parse(textValue, runs);
+                    RichText.Parse(shown, runs);
                 }
-                else if (textValue.Length > 0)
+                else if (shown.Length > 0)
                 {
-                    runs.Add(new TextRun(textValue, false, null, null));
+                    runs.Add(new TextRun(shown, false, null, null));
                 }
 
-                parsedText = textValue;
+                parsedText = shown;
                 parsedRich = richText;
             }
 
@@ -57,9 +80,32 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>
+    /// Shows <paramref name="value"/> in its default text form (what <c>value.ToString()</c> gives),
+    /// formatted only when the text is next read (to draw it, say): a number set every frame costs
+    /// no string per frame while nothing looks, and setting the number already shown costs nothing.
+    /// </summary>
+    public void SetText(float value)
+    {
+        if (numberState != NumberState.None && value.Equals(number))
+        {
+            return;
+        }
+
+        number = value;
+        numberState = NumberState.Pending;
+    }
+
     /// <summary>The colour a run is drawn in: its tag's colour, else the label's; the label's alpha fades both.</summary>
     public Color RunColor(in TextRun run) => run.Color is { } c ? c.WithAlpha(c.a * color.a) : color;
 
     /// <summary>The size a run is drawn at: its tag's size, else <see cref="fontSize"/>.</summary>
     public float RunSize(in TextRun run) => run.Size ?? fontSize;
+
+    private enum NumberState : byte
+    {
+        None,
+        Pending,
+        Shown,
+    }
 }

@@ -40,6 +40,43 @@ public static class LogLine
     /// <summary>Writes the information line <paramref name="a"/> + <paramref name="separator"/> + <paramref name="b"/>.</summary>
     public static void Info(float a, string separator, float b) => Info(string.Empty, a, separator, b);
 
+    /// <summary>Writes the information line <paramref name="value"/> (as <c>value.ToString()</c> in the invariant culture).</summary>
+    public static void Info(float value)
+    {
+        if (!Log.IsEnabled(LogLevel.Info))
+        {
+            return;
+        }
+
+        var span = (buffer ??= new char[Capacity]).AsSpan();
+        var n = 0;
+        if (Append(span, ref n, value))
+        {
+            Log.Write(LogLevel.Info, span[..n]);
+        }
+    }
+
+    /// <summary>Writes the information line <paramref name="head"/> + <paramref name="name"/> + <paramref name="middle"/> + <paramref name="count"/>.</summary>
+    public static void Info(string head, string name, string middle, int count)
+    {
+        if (!Log.IsEnabled(LogLevel.Info))
+        {
+            return;
+        }
+
+        var span = (buffer ??= new char[Capacity]).AsSpan();
+        var n = 0;
+        if (Append(span, ref n, head) && Append(span, ref n, name) && Append(span, ref n, middle)
+            && count.TryFormat(span[n..], out var written, default, CultureInfo.InvariantCulture))
+        {
+            Log.Write(LogLevel.Info, span[..(n + written)]);
+        }
+        else
+        {
+            Log.Info(head + name + middle + count.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
     private static bool Append(Span<char> span, ref int n, string text)
     {
         if (!text.AsSpan().TryCopyTo(span[n..]))

@@ -2,6 +2,7 @@ using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Particles;
+using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Timing;
 using Praline.Game.Common;
@@ -150,6 +151,9 @@ public sealed partial class GameProgressManager : Behaviour
     protected override void Awake()
     {
         Application.TargetFrameRate = TargetFrameRate;
+
+        // The game's collision callbacks read the collision during the call and never keep it.
+        Physics.reuseCollisionCallbacks = true;
         mainCamera = FindMainCamera();
         uiManager = UIManager.Instance;
         stageManager = StageManager.Instance;

@@ -59,7 +59,8 @@ public sealed class LoadingScene : Behaviour
             elapsed += dt;
             if (timerText.Alive())
             {
-                timerText.text = elapsed.ToString();
+                // Formatted when drawn, not every frame.
+                timerText.SetText(elapsed);
             }
 
             if (progressBar.Alive())

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Praline.Engine.Core;
-using Praline.Engine.Diagnostics;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
+using Praline.Game.Common;
 
 namespace Praline.Game.Props;
 
@@ -32,7 +32,7 @@ public sealed partial class DippingObjectInfo
             var a = Rng.Range(0f, 360f) * Mathx.Deg2Rad;
             var b = Rng.Range(0f, 180f) * Mathx.Deg2Rad;
             var o = c + (SamplingRadius * new Vector3(MathF.Sin(a) * MathF.Cos(b), MathF.Cos(a), MathF.Sin(a) * MathF.Sin(b)));
-            Log.Info(o.Y.ToString());
+            LogLine.Info(o.Y);
 
             // The template's own scene: authoring runs in a detached scene, never the one on screen.
             if (!PhysicsWorld.Of(Node.Scene).Raycast(o, c - o, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Praline.Engine.Core;
-using Praline.Engine.Diagnostics;
 using Praline.Engine.Physics;
 using Praline.Engine.Timing;
+using Praline.Game.Common;
 
 namespace Sorvel;
 
@@ -44,7 +44,7 @@ public sealed partial class SorvelSurface
         UpdateVelocities();
         if (showLogMessages)
         {
-            Log.Info("Sorvel - Interactor detected: " + interactor.Node.Name + " . Interactors detected now : " + _interactorsDetected.Count);
+            LogLine.Info("Sorvel - Interactor detected: ", interactor.Node.Name, " . Interactors detected now : ", _interactorsDetected.Count);
         }
     }
 
@@ -66,7 +66,7 @@ public sealed partial class SorvelSurface
 
         if (showLogMessages)
         {
-            Log.Info("Sorvel - Stop detecting interactor : " + interactor.Node.Name + " . Interactors detected now : " + _interactorsDetected.Count);
+            LogLine.Info("Sorvel - Stop detecting interactor : ", interactor.Node.Name, " . Interactors detected now : ", _interactorsDetected.Count);
         }
     }
 

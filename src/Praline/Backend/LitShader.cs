@@ -23,9 +23,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float unlit;
-        uniform float glossiness;
+        uniform float shininess;
         uniform float specularAmount;
-        uniform vec3 keyDir;
+        uniform vec3 keyToLight;
         uniform vec3 keyColor;
         uniform vec3 fillColor;
         uniform vec3 ambient;
@@ -41,20 +41,24 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
-            vec3 l = normalize(-keyDir);
-            float diff = max(dot(n, l), 0.0);
-            vec3 light = ambient * mix(0.65, 1.0, n.y * 0.5 + 0.5) + keyColor * diff + fillColor * max(dot(n, v), 0.0);
-            vec3 h = normalize(l + v);
-            float shin = mix(6.0, 160.0, clamp(glossiness, 0.0, 1.0));
-            vec3 highlight = keyColor * specularAmount * pow(max(dot(n, h), 0.0), shin) * step(0.0, dot(n, l));
+            float diff = max(dot(n, keyToLight), 0.0);
+            vec3 light = ambient * (0.825 + 0.175 * n.y) + keyColor * diff + fillColor * max(dot(n, v), 0.0);
+            vec3 highlight = vec3(0.0);
+            // Matte surfaces (most of the screen: counter, wall, tray) skip the highlights.
+            bool shiny = specularAmount > 0.001;
+            if (shiny && diff > 0.0) {
+                highlight = keyColor * specularAmount * pow(max(dot(n, normalize(keyToLight + v)), 0.0), shininess);
+            }
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i] - fragPosition;
                 float dist = length(d);
-                float fall = clamp(1.0 - dist / max(pointRange[i], 0.001), 0.0, 1.0);
+                float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 fall *= fall;
                 vec3 pl = d / max(dist, 0.0001);
                 light += pointColor[i] * max(dot(n, pl), 0.0) * fall;
-                highlight += pointColor[i] * specularAmount * pow(max(dot(n, normalize(pl + v)), 0.0), shin) * fall;
+                if (shiny) {
+                    highlight += pointColor[i] * specularAmount * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * fall;
+                }
             }
             finalColor = vec4(base.rgb * light + highlight + emission, base.a);
         }
@@ -100,7 +104,8 @@ internal sealed unsafe class LitShader : IDisposable
             mat4 m = instanceTransform;
             vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            fragPosition = vec3(m * vec4(vertexPosition, 1.0));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * vec4(tint, 1.0);
             // The inverse transpose up to a factor of the determinant: the cofactors, three cross
@@ -108,7 +113,7 @@ internal sealed unsafe class LitShader : IDisposable
             mat3 a = mat3(m);
             mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
             fragNormal = normalize(cof * vertexNormal) * (dot(a[0], cof[0]) < 0.0 ? -1.0 : 1.0);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -147,7 +152,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private static void SetScene(Shader s, in Locations loc, SceneLighting l)
     {
-        Vec3(s, loc.KeyDir, l.KeyDirection);
+        Vec3(s, loc.KeyToLight, -Vector3.Normalize(l.KeyDirection));
         Vec3(s, loc.KeyColor, l.KeyColor);
         Vec3(s, loc.FillColor, l.FillColor);
         Vec3(s, loc.Ambient, l.Ambient);
@@ -172,7 +177,8 @@ internal sealed unsafe class LitShader : IDisposable
         Vec3(s, loc.Emission, emission);
         var u = unlit ? 1f : 0f;
         SetShaderValue(s, loc.Unlit, &u, ShaderUniformDataType.Float);
-        SetShaderValue(s, loc.Glossiness, &glossiness, ShaderUniformDataType.Float);
+        var shininess = 6f + ((160f - 6f) * Math.Clamp(glossiness, 0f, 1f));
+        SetShaderValue(s, loc.Shininess, &shininess, ShaderUniformDataType.Float);
         SetShaderValue(s, loc.Specular, &specular, ShaderUniformDataType.Float);
     }
 
@@ -190,9 +196,9 @@ internal sealed unsafe class LitShader : IDisposable
         public readonly int BaseColor = GetShaderLocation(s, "baseColor");
         public readonly int Emission = GetShaderLocation(s, "emission");
         public readonly int Unlit = GetShaderLocation(s, "unlit");
-        public readonly int Glossiness = GetShaderLocation(s, "glossiness");
+        public readonly int Shininess = GetShaderLocation(s, "shininess");
         public readonly int Specular = GetShaderLocation(s, "specularAmount");
-        public readonly int KeyDir = GetShaderLocation(s, "keyDir");
+        public readonly int KeyToLight = GetShaderLocation(s, "keyToLight");
         public readonly int KeyColor = GetShaderLocation(s, "keyColor");
         public readonly int FillColor = GetShaderLocation(s, "fillColor");
         public readonly int Ambient = GetShaderLocation(s, "ambient");

@@ -45,8 +45,9 @@ public sealed unsafe partial class RaylibRenderer
             : Raymath.MatrixPerspective(cam.fieldOfView * Praline.Engine.Mathematics.Mathx.Deg2Rad, aspect, near, far);
         Rlgl.SetMatrixProjection(projection);
 
-        SetLighting(world);
-        Collect(world, cam);
+        var frustum = new ViewFrustum(cam);
+        SetLighting(world, frustum);
+        Collect(world, cam, frustum);
         DrawOpaque();
         DrawShadows();
         DrawTransparent();
@@ -55,7 +56,7 @@ public sealed unsafe partial class RaylibRenderer
         _ = height;
     }
 
-    private void SetLighting(RenderWorld world)
+    private void SetLighting(RenderWorld world, in ViewFrustum frustum)
     {
         Light? key = null;
         var best = -1f;
@@ -76,8 +77,10 @@ public sealed unsafe partial class RaylibRenderer
                     key = l;
                 }
             }
-            else if (lighting.PointCount < LitShader.MaxPointLights)
+            else if (lighting.PointCount < LitShader.MaxPointLights && l.range > 0f && l.intensity > 0f
+                && frustum.MayContainSphere(l.Node.Position, l.range))
             {
+                // A point light whose reach is out of view would cost every shaded pixel for nothing.
                 var i = lighting.PointCount++;
                 lighting.PointPositions[i] = Handedness.ToRaylib(l.Node.Position);
                 lighting.PointColors[i] = Rgb(l.color) * l.intensity;
@@ -104,11 +107,10 @@ public sealed unsafe partial class RaylibRenderer
 
     private static Vector3 Rgb(Praline.Engine.Mathematics.Color c) => new(c.r, c.g, c.b);
 
-    private void Collect(RenderWorld world, EngineCamera cam)
+    private void Collect(RenderWorld world, EngineCamera cam, in ViewFrustum frustum)
     {
         opaque.Clear();
         transparent.Clear();
-        var frustum = new ViewFrustum(cam);
         foreach (var r in world.Renderers)
         {
             if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.Node.Layer))

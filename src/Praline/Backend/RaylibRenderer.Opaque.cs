@@ -16,6 +16,11 @@ public sealed unsafe partial class RaylibRenderer
     private readonly List<InstanceKey> groupKeys = [];
     private int[] order = [];
     private int[] groups = [];
+    private float[] distances = [];
+    private float[] sortDistances = [];
+    private float[] groupNear = new float[16];
+    private int[] groupRank = new int[16];
+    private int[] rankOf = [];
     private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
 
     private void DrawOpaque()
@@ -35,6 +40,9 @@ public sealed unsafe partial class RaylibRenderer
         {
             order = new int[n * 2];
             groups = new int[n * 2];
+            distances = new float[n * 2];
+            sortDistances = new float[n * 2];
+            rankOf = new int[n * 2];
         }
 
         groupOf.Clear();
@@ -47,10 +55,39 @@ public sealed unsafe partial class RaylibRenderer
                 g = groupKeys.Count;
                 groupOf[key] = g;
                 groupKeys.Add(key);
+                if (groupNear.Length <= g)
+                {
+                    Array.Resize(ref groupNear, (g + 1) * 2);
+                    Array.Resize(ref groupRank, (g + 1) * 2);
+                }
+
+                groupNear[g] = float.MaxValue;
             }
 
             order[i] = i;
             groups[i] = g;
+            groupNear[g] = MathF.Min(groupNear[g], opaque[i].Distance);
+        }
+
+        // Nearest first, so the depth test spares the shading of what is hidden (the counter and the
+        // wall behind everything): software GL pays for every shaded pixel. A group goes where its
+        // nearest member would.
+        var groupCount = groupKeys.Count;
+        for (var g = 0; g < groupCount; g++)
+        {
+            groupRank[g] = g;
+        }
+
+        Array.Sort(groupNear, groupRank, 0, groupCount);
+        for (var r = 0; r < groupCount; r++)
+        {
+            rankOf[groupRank[r]] = r;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            groups[i] = rankOf[groups[i]];
+            distances[i] = opaque[i].Distance;
         }
 
         Array.Sort(groups, order, 0, n);
@@ -69,6 +106,12 @@ public sealed unsafe partial class RaylibRenderer
             }
             else
             {
+                for (var i = start; i < end; i++)
+                {
+                    sortDistances[i] = distances[order[i]];
+                }
+
+                Array.Sort(sortDistances, order, start, end - start);
                 for (var i = start; i < end; i++)
                 {
                     DrawPart(opaque[order[i]]);

@@ -9,7 +9,7 @@ namespace Praline.Backend;
 
 /// <summary>
 /// Draws the engine's scene through raylib: every enabled camera in order of depth (those with a
-/// target texture into it, then those on the screen), each with opaque meshes (identical ones
+/// target texture into it, then those on the screen), each with opaque meshes nearest first (identical ones
 /// instanced), blob shadows, then transparent meshes and particles from back to front; then the
 /// overlay passes (the UI) on the screen, the frame statistics and any requested screenshots.
 /// </summary>

@@ -34,10 +34,12 @@ internal readonly struct ViewFrustum
         halfX = halfY * cam.aspect;
     }
 
-    public bool MayContain(Bounds b)
+    public bool MayContain(Bounds b) => MayContainSphere(b.Center, b.Extents.Length());
+
+    /// <summary>Whether any of the sphere may be in view.</summary>
+    public bool MayContainSphere(Vector3 centre, float r)
     {
-        var c = Vector3.Transform(b.Center - position, inverse);
-        var r = b.Extents.Length();
+        var c = Vector3.Transform(centre - position, inverse);
         if (c.Z + r < near || c.Z - r > far)
         {
             return false;

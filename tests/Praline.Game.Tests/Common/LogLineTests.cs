@@ -24,6 +24,22 @@ public class LogLineTests
             host.Log.Messages(LogLevel.Info));
     }
 
+    [Theory]
+    [InlineData(0.4f, 0)]
+    [InlineData(-1e-7f, 1)]
+    [InlineData(float.NegativeInfinity, int.MinValue)]
+    public void Info_NumberAloneAndNameWithCount_SameTextAsConcatenation(float value, int count)
+    {
+        using var host = new HeadlessHost();
+
+        LogLine.Info(value);
+        LogLine.Info("Sorvel - Interactor detected: ", "Stick", " . Interactors detected now : ", count);
+
+        Assert.Equal(
+            [string.Empty + value, "Sorvel - Interactor detected: " + "Stick" + " . Interactors detected now : " + count],
+            host.Log.Messages(LogLevel.Info));
+    }
+
     [Fact]
     public void Info_TextLongerThanBuffer_WrittenWhole()
     {
@@ -31,7 +47,8 @@ public class LogLineTests
         var head = new string('x', 300);
 
         LogLine.Info(head, 1.5f, "/", 2f);
+        LogLine.Info(head, "name", "/", 7);
 
-        Assert.Equal([head + "1.5/2"], host.Log.Messages(LogLevel.Info));
+        Assert.Equal([head + "1.5/2", head + "name/7"], host.Log.Messages(LogLevel.Info));
     }
 }

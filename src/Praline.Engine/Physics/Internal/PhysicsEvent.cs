@@ -1,4 +1,5 @@
 using System.Numerics;
+using Praline.Engine.Core;
 
 namespace Praline.Engine.Physics.Internal;
 
@@ -11,11 +12,21 @@ internal enum EventKind
 }
 
 /// <summary>A callback to deliver after the step, to both sides of a pair.</summary>
-/// <remarks>RelativeVelocity is B's velocity relative to A's.</remarks>
-internal readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, ContactPoint[] ContactsForA, ContactPoint[] ContactsForB, Vector3 RelativeVelocity)
+/// <remarks>
+/// The contact points are as A sees them (normals toward A); B gets them with the normals turned.
+/// RelativeVelocity is B's velocity relative to A's.
+/// </remarks>
+internal readonly struct PhysicsEvent(EventKind kind, Collider a, Collider b, in ContactBuffer contacts, int contactCount, Vector3 relativeVelocity)
 {
-    /// <summary>The nodes of the rigid bodies at the time of the event (colliders may have left them by delivery).</summary>
-    public Core.Node? BodyNodeA { get; init; } = A.Body?.Node;
+    public readonly EventKind Kind = kind;
+    public readonly Collider A = a;
+    public readonly Collider B = b;
+    public readonly ContactBuffer Contacts = contacts;
+    public readonly int ContactCount = contactCount;
+    public readonly Vector3 RelativeVelocity = relativeVelocity;
 
-    public Core.Node? BodyNodeB { get; init; } = B.Body?.Node;
+    /// <summary>The nodes of the rigid bodies at the time of the event (colliders may have left them by delivery).</summary>
+    public readonly Node? BodyNodeA = a.Body?.Node;
+
+    public readonly Node? BodyNodeB = b.Body?.Node;
 }
