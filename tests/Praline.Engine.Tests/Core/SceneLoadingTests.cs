@@ -70,7 +70,8 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Same(old, SceneManager.ActiveScene);
 
         var op = SceneManager.LoadSceneAsync("Game")!;
-        host.StepUntil(() => op.isDone, 100);
+        SpinWait.SpinUntil(() => op.progress >= 0.9f);
+        host.Step();
 
         Assert.True(op.isDone);
         Assert.Same(op.Scene, SceneManager.ActiveScene);
@@ -99,8 +100,11 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(0.45f, op.progress, 3);
         Assert.False(op.isDone);
 
+        // Frames go on only once the builder is done, so the test does not depend on how fast it is.
         gate.Set();
-        host.StepUntil(() => op.isDone, 10_000);
+        SpinWait.SpinUntil(() => op.progress >= 0.9f);
+        host.Step();
+        Assert.True(op.isDone);
         Assert.Equal("thing", SceneManager.ActiveScene.Roots[0].Name);
 
         // The synchronous load takes a preload over too, waiting for its builder to finish.
