@@ -66,9 +66,14 @@ public abstract class EngineObject
         }
     }
 
-    /// <summary>The first component of type <typeparamref name="T"/> in the active scene, active or not; null if none.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> in the active scene, active or not; null if
+    /// none. A scene's builder running on a worker thread (an asynchronous load or a preload) searches
+    /// the scene it is building instead: the active scene belongs to the main thread, which may be
+    /// changing it at that moment (switching to the loading screen, adding what it shows).
+    /// </summary>
     public static T? FindFirst<T>()
-        where T : class => SceneManager.ActiveScene.FindFirst<T>();
+        where T : class => (SceneManager.IsBuildingOnWorker ? Scene.CurrentTarget : SceneManager.ActiveScene).FindFirst<T>();
 
     /// <inheritdoc />
     public override string ToString() => $"{GetType().Name} '{Name}'";

@@ -13,6 +13,9 @@ public static class SceneManager
     private static readonly Dictionary<string, (AsyncOperation Op, Task Build)> Preloads = new(StringComparer.Ordinal);
     private static Scene active = NewEmptyRunning();
 
+    [ThreadStatic]
+    private static bool buildingOnWorker;
+
     /// <summary>The scene that runs now.</summary>
     public static Scene ActiveScene => active;
 
@@ -32,6 +35,12 @@ public static class SceneManager
             Builders[name] = builder;
         }
     }
+
+    /// <summary>
+    /// True on a worker thread while it runs a scene's builder (an asynchronous load or a preload):
+    /// such a builder must not look into the active scene, which the main thread may be changing.
+    /// </summary>
+    internal static bool IsBuildingOnWorker => buildingOnWorker;
 
     /// <summary>Registered scene names in registration order.</summary>
     public static IReadOnlyList<string> RegisteredScenes
@@ -99,7 +108,7 @@ public static class SceneManager
 
         var op = new AsyncOperation(name, new Scene(name));
         Queue(op);
-        Task.Run(() => Build(op, builder));
+        Task.Run(() => BuildOnWorker(op, builder));
         return op;
     }
 
@@ -122,7 +131,7 @@ public static class SceneManager
             if (!Preloads.ContainsKey(name))
             {
                 var op = new AsyncOperation(name, new Scene(name));
-                Preloads.Add(name, (op, Task.Run(() => Build(op, builder))));
+                Preloads.Add(name, (op, Task.Run(() => BuildOnWorker(op, builder))));
             }
         }
 
@@ -207,6 +216,19 @@ public static class SceneManager
         lock (Loads)
         {
             Loads.Add(op);
+        }
+    }
+
+    private static void BuildOnWorker(AsyncOperation op, Action<Scene> builder)
+    {
+        buildingOnWorker = true;
+        try
+        {
+            Build(op, builder);
+        }
+        finally
+        {
+            buildingOnWorker = false;
         }
     }
 

@@ -123,6 +123,31 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void FindFirst_InABuilderOnAWorker_SearchesTheSceneBeingBuilt_NotTheActiveOne()
+    {
+        var onScreen = new Node("on screen").AddComponent<Marker>();
+        Marker? seenBefore = null, seenAfter = null, seenOnMain = null;
+        SceneManager.Register("Game", _ =>
+        {
+            seenBefore = EngineObject.FindFirst<Marker>();
+            new Node("built").AddComponent<Marker>();
+            seenAfter = EngineObject.FindFirst<Marker>();
+        });
+
+        var op = SceneManager.LoadSceneAsync("Game")!;
+        op.allowSceneActivation = false;
+        SpinWait.SpinUntil(() => op.progress >= 0.9f);
+        using (Scene.BuildInto(new Scene("templates")))
+        {
+            seenOnMain = EngineObject.FindFirst<Marker>();
+        }
+
+        Assert.Null(seenBefore);
+        Assert.Equal("built", seenAfter!.Node.Name);
+        Assert.Same(onScreen, seenOnMain);
+    }
+
+    [Fact]
     public void LoadScene_Unknown_LogsErrorAndReturnsNull()
     {
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
