@@ -22,7 +22,11 @@ public sealed class BowlTests : IDisposable
         var pieces = Pour(30);
 
         host.Step(400);
+        Assert.All(pieces, p => Assert.True(IsInside(bowl, p.Node.Position), $"{p.Node.Name} at {p.Node.Position} left the bowl"));
 
+        // The pile sleeps as one island, between 2 and 8 s after the pour depending on the order in
+        // which Jitter meets the pairs (which shape ids earlier tests used up).
+        host.Step(400);
         Assert.All(pieces, p => Assert.True(IsInside(bowl, p.Node.Position), $"{p.Node.Name} at {p.Node.Position} left the bowl"));
         Assert.True(pieces.Count(p => p.IsSleeping()) >= 25, "the pile comes to rest");
     }
