@@ -16,7 +16,6 @@ public sealed unsafe partial class RaylibRenderer
     private readonly List<InstanceKey> groupKeys = [];
     private int[] order = [];
     private int[] groups = [];
-    private float[] distances = [];
     private float[] sortDistances = [];
     private float[] groupNear = new float[16];
     private int[] groupRank = new int[16];
@@ -40,7 +39,6 @@ public sealed unsafe partial class RaylibRenderer
         {
             order = new int[n * 2];
             groups = new int[n * 2];
-            distances = new float[n * 2];
             sortDistances = new float[n * 2];
             rankOf = new int[n * 2];
         }
@@ -87,7 +85,6 @@ public sealed unsafe partial class RaylibRenderer
         for (var i = 0; i < n; i++)
         {
             groups[i] = rankOf[groups[i]];
-            distances[i] = opaque[i].Distance;
         }
 
         Array.Sort(groups, order, 0, n);
@@ -108,7 +105,7 @@ public sealed unsafe partial class RaylibRenderer
             {
                 for (var i = start; i < end; i++)
                 {
-                    sortDistances[i] = distances[order[i]];
+                    sortDistances[i] = opaque[order[i]].Distance;
                 }
 
                 Array.Sort(sortDistances, order, start, end - start);
