@@ -9,6 +9,7 @@ public sealed class AsyncOperation
 {
     private volatile bool built;
     private volatile Exception? failure;
+    private volatile bool cancelled;
 
     internal AsyncOperation(string sceneName, Scene scene)
     {
@@ -36,7 +37,16 @@ public sealed class AsyncOperation
 
     internal bool ReadyToActivate => built && failure is null && allowSceneActivation && !isDone;
 
+    /// <summary>True once the run that started the load has ended and told its builder to stop.</summary>
+    internal bool IsCancelled => cancelled;
+
     internal void MarkBuilt() => built = true;
+
+    internal void Cancel()
+    {
+        cancelled = true;
+        Scene.CancelBuild();
+    }
 
     internal void MarkFailed(Exception ex)
     {
