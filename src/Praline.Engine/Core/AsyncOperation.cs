@@ -26,8 +26,11 @@ public sealed class AsyncOperation
     /// <summary>Whether the loaded scene may replace the active one once built. On by default.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
-    /// <summary>0 to 0.9 while building, 0.9 while held back, 1 once activated.</summary>
-    public float progress => isDone ? 1f : built ? 0.9f : MathF.Min(Scene.BuildProgress, 1f) * 0.9f;
+    /// <summary>
+    /// Under 0.9 while building, 0.9 once built (held back or about to activate), 1 once activated.
+    /// A builder that reports it is done still reads under 0.9 until its build has returned.
+    /// </summary>
+    public float progress => isDone ? 1f : built ? 0.9f : MathF.Min(Scene.BuildProgress * 0.9f, MathF.BitDecrement(0.9f));
 
     /// <summary>True once the scene has been activated.</summary>
     public bool isDone { get; private set; }
