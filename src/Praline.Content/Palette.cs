@@ -29,8 +29,8 @@ public static class Palette
     public static readonly Color RubyChocolateMelted = Hex("#C4506B");
     public static readonly Color MatchaChocolate = Hex("#93B85E");
     public static readonly Color MatchaChocolateMelted = Hex("#6F963C");
-    public static readonly Color CaramelChocolate = Hex("#D79A48");
-    public static readonly Color CaramelChocolateMelted = Hex("#B8782A");
+    public static readonly Color CaramelChocolate = Hex("#C47C2E");
+    public static readonly Color CaramelChocolateMelted = Hex("#A35E1C");
 
     // Treats
     public static readonly Color Strawberry = Hex("#D92B3A");
@@ -49,8 +49,8 @@ public static class Palette
     public static readonly Color CakeCrumb = Hex("#6B3E26");
     public static readonly Color CakeCrumbLight = Hex("#8C5636");
     public static readonly Color PopStick = Hex("#FAF6EE");
-    public static readonly Color CookieDough = Hex("#E2B271");
-    public static readonly Color CookieDoughDark = Hex("#C98F4C");
+    public static readonly Color CookieDough = Hex("#F1D5A2");
+    public static readonly Color CookieDoughDark = Hex("#DDAD6C");
     public static readonly Color CookieChip = Hex("#4A2A1C");
 
     // Packs (one per pattern)
@@ -106,7 +106,7 @@ public static class Palette
     public static readonly Color[] Raspberry = [Hex("#C2185B"), Hex("#E0446C"), Hex("#A3123F")];
     public static readonly Color[] WhiteSprinkles = [Hex("#FFFFFF"), Hex("#FBF4E6"), Hex("#F3EEE8")];
     public static readonly Color[] CookieCrumbs = [Hex("#2E211B"), Hex("#3F2E25"), Hex("#F1E9DA")];
-    public static readonly Color[] TinyPearls = [Hex("#FFFFFF"), Hex("#F1ECE2"), Hex("#DADDE2")];
+    public static readonly Color[] TinyPearls = [Hex("#FFFFFF"), Hex("#F6C9D8"), Hex("#C9DDF4"), Hex("#F1DDA0")];
     public static readonly Color[] SeaSalt = [Hex("#FFFFFF"), Hex("#F3F6F9"), Hex("#E6ECF1")];
     public static readonly Color[] CocoaNibs = [Hex("#3A1E12"), Hex("#4D2917"), Hex("#2A140B")];
     public static readonly Color[] GoldStars = [Hex("#E6B02E"), Hex("#F5D062"), Hex("#CF9A1C")];

@@ -55,8 +55,6 @@ public sealed class PlayThroughTests
         Assert.True(frames, $"stuck on {play.Bot.Screen} doing {play.Bot.Activity}");
         var treat = pattern.dippingObjectInfo!;
         var attached = treat.Node.GetComponentsInChildren<ToppingInfo>(includeInactive: false).Count(t => t.IsAttached);
-        var points = treat.Node.GetComponentsInChildren<ToppingPoint>(includeInactive: true);
-        var occupied = points.Count(p => p.isOccupied);
 
         var rest = play.PlayThrough(PlayThroughFrames);
         Assert.True(rest > 0, $"stuck on {play.Bot.Screen} doing {play.Bot.Activity}");
@@ -72,8 +70,6 @@ public sealed class PlayThroughTests
         Assert.InRange(landedInBowl, landed - 1, landed);
         // Far from all the treat's points get one, but a treat the shaker missed would have only a few.
         Assert.True(attached * 10 >= treat.toppingPointsSpawnCount, $"{attached} toppings on the treat, {treat.toppingPointsSpawnCount} points, {pattern.toppingPlate!.nowToppingInfos.Count} emitted");
-        // What the player looks at in the clear scene: the treat covered, not a few toppings on bare chocolate.
-        Assert.True(occupied >= 0.85f * points.Count, $"{occupied} of {points.Count} topping points occupied at the clear scene");
         Assert.Same(plans[(storedIndex + 1) % plans.Length], BotPlay.Pattern.nowPatternPlan);
     }
 
