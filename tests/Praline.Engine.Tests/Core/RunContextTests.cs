@@ -42,6 +42,45 @@ public sealed class RunContextTests
     }
 
     [Fact]
+    public void SeededRun_ABuildDrawsItsOwnStream_WhateverTheMainThreadDrawsMeanwhile()
+    {
+        (int[] Build, int Main) Run(int mainDraws)
+        {
+            using var host = new HeadlessHost();
+            Rng.Seed(9);
+            var drawn = new int[8];
+            using var gate = new ManualResetEventSlim();
+            SceneManager.Register("S", _ =>
+            {
+                gate.Wait();
+                for (var i = 0; i < drawn.Length; i++)
+                {
+                    drawn[i] = Rng.Range(0, 1_000_000);
+                }
+            });
+            var op = SceneManager.LoadSceneAsync("S")!;
+            var main = 0;
+            for (var i = 0; i <= mainDraws; i++)
+            {
+                main = Rng.Range(0, 1_000_000);
+            }
+
+            gate.Set();
+            SpinWait.SpinUntil(() => op.progress >= 0.9f);
+            return (drawn, main);
+        }
+
+        var quiet = Run(0);
+        var busy = Run(500);
+
+        Assert.Equal(quiet.Build, busy.Build);
+        // The main thread's numbers are the seed's own: the build took none of them.
+        Rng.Seed(9);
+        Assert.Equal(Rng.Range(0, 1_000_000), quiet.Main);
+        Assert.DoesNotContain(quiet.Main, quiet.Build);
+    }
+
+    [Fact]
     public void Dispose_WithABuildStillRunning_StopsItAtItsNextProgressReportAndWaitsForIt()
     {
         var reports = 0;

@@ -24,6 +24,7 @@ public sealed class RunStateTests
         ["Praline.Engine.Core.Scene.buildTarget"] = "per thread: the scene this thread builds",
         ["Praline.Engine.Core.SceneManager.buildingOnWorker"] = "per thread: whether it runs a builder",
         ["Praline.Engine.Routines.WaitForSeconds.pool"] = "per thread: interchangeable pooled waits",
+        ["Praline.Engine.Mathematics.Rng.buildStream"] = "per thread: the random stream of the build it runs",
         ["Praline.Engine.Core.Cloner.ComponentFields"] = "fields per type",
         ["Praline.Engine.Core.Cloner.RecordFields"] = "fields per type",
         ["Praline.Engine.Core.Cloner.HoldsReferences"] = "per type",
