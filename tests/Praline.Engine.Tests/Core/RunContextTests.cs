@@ -106,6 +106,21 @@ public sealed class RunContextTests
         Assert.Empty(host.Log.Messages(LogLevel.Error));
     }
 
+#if DEBUG
+    [Fact]
+    public void Builder_ReadingTheClockOrInput_IsAnErrorLineInADebugBuild()
+    {
+        using var host = new HeadlessHost().Expect("Time.deltaTime used by", "Input used by");
+        static float ReadFrame() => Time.deltaTime + (Engine.Input.Input.PointerHeld ? 1f : 0f);
+        SceneManager.Register("S", _ => ReadFrame());
+
+        Assert.True(host.LoadAndActivate("S"));
+        ReadFrame();
+
+        Assert.Equal(2, host.Log.Messages(LogLevel.Error).Count);
+    }
+#endif
+
     [Theory]
     [InlineData(new string[0], true)]
     [InlineData(new[] { "Bad thing" }, false)]
