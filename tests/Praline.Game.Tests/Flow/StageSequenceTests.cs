@@ -200,4 +200,18 @@ public sealed class StageSequenceTests : IDisposable
         host.Input.TapKey(Key.Space);
         Assert.True(host.StepUntil(() => world.Progress.SceneEquals(SceneName.Clear), 20));
     }
+
+    [Fact]
+    public void Flow_NoPatternToSprinkleFrom_TheSprinkleStageStillEnds()
+    {
+        // No pattern, so no plate and no shaker: no topping can ever be counted.
+        var world = WorldWith(InGameStageName.ToppingSprinkle, InGameStageName.ToppingRoll);
+        PlayUntil(world, InGameStageName.ToppingSprinkle);
+        var next = world.StagePlan(InGameStageName.ToppingSprinkle).inGameStageNextBtn!.GetComponent<SimpleAnim>()!;
+
+        Assert.True(host.StepUntil(() => next.isOn, 10));
+        world.Ui.OnClickedBtn_ToppingSprinkleNext();
+        Assert.True(host.StepUntil(() => Logged(Entered(InGameStageName.ToppingRoll)), 10));
+        Assert.Contains(host.Log.Messages(LogLevel.Error), m => m.StartsWith("ToppingSprinkle has no topping plate", StringComparison.Ordinal));
+    }
 }
