@@ -60,11 +60,7 @@ public sealed partial class GameProgressManager
             case SceneName.Clear:
                 SetUIOnly(_scenePlan);
                 yield return StartRoutine(ClearPerformance());
-                if (DataController.Instance is { } data)
-                {
-                    // Never wrapped here: the pattern is chosen by the remainder.
-                    data.StageIndex_Local = data.StageIndex_Local + 1;
-                }
+                DataController.Instance?.AdvanceStageIndex(stageManager?.patternPlans.Length ?? 0);
 
                 yield return Wait.EndOfFrame;
                 break;

@@ -140,18 +140,23 @@ public sealed class StageSequenceTests : IDisposable
         Assert.Equal(["Initialized에 돌입했습니다.", "TakingOut에 돌입했습니다.", "Dipping에 돌입했습니다.", "TakingOut에 돌입했습니다."], entries);
     }
 
-    public static TheoryData<int, int, bool> StoredIndices => new()
+    public static TheoryData<int, int, bool, int> StoredIndices => new()
     {
-        { 0, 0, false },
-        { 4, 1, false },
-        { 3, 0, false },
-        { -1, 2, true },
-        { -3, 0, true },
+        // Stored, pattern played, error line, stored afterwards (what the start screen counts from).
+        { 0, 0, false, 0 },
+        { 4, 1, false, 4 },
+        { 3, 0, false, 3 },
+        { -1, 2, true, 2 },
+        { -3, 0, true, 0 },
+        { -6, 0, true, 0 },
+        { int.MinValue, 1, true, 1 },
+        { int.MaxValue, 1, false, 1 },
+        { int.MaxValue - 1, 0, false, int.MaxValue - 1 },
     };
 
     [Theory]
     [MemberData(nameof(StoredIndices))]
-    public void ConsistStage_StoredIndex_PicksItsRemainderAmongThePatterns(int stored, int expected, bool error)
+    public void ConsistStage_StoredIndex_PicksItsRemainderAmongThePatterns(int stored, int expected, bool error, int kept)
     {
         PatternPlan[] plans = [new(), new(), new()];
         var world = FlowWorld.Build(s => s.patternPlans = plans);
@@ -161,6 +166,8 @@ public sealed class StageSequenceTests : IDisposable
 
         Assert.Same(plans[expected], world.Stages.nowPatternStage!.nowPatternPlan);
         Assert.Equal(error, host.Log.Messages(LogLevel.Error).Any(m => m.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+        Assert.Equal(kept, world.Data.StageIndex_Local);
+        Assert.True(world.Data.StageIndexForUser > 0);
     }
 
     [Fact]
