@@ -52,6 +52,7 @@ public static partial class SampleSceneBuilder
         progress.scenePlans = ScenePlans(zones, hud, confetti.Node);
         progress.mainCamera = camera;
         progress.clearParticle = confetti;
+        progress.clearTapPrompt = hud.TapPrompt;
         scene.ReportProgress(1f);
     }
 
