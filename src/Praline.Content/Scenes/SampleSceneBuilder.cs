@@ -19,6 +19,7 @@ public static partial class SampleSceneBuilder
     public static void Build(Scene scene)
     {
         var looks = new Looks();
+        Engine.Physics.PhysicsWorld.Of(scene).KillHeight = Tuning.KillHeight;
         KitchenSet.Lights();
         var camera = KitchenSet.Camera();
         KitchenSet.Set(looks);
