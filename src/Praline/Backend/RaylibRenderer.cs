@@ -173,20 +173,39 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
 
             var safe = string.Concat(name.Select(ch => char.IsLetterOrDigit(ch) || ch is '-' or '_' ? ch : '_'));
             var path = Path.Combine(ScreenshotFolder, $"{shotIndex++:000}-{safe}.png");
-            if (!SaveScreen(path))
+            string? failure;
+            try
             {
-                Praline.Engine.Diagnostics.Log.Warning($"Screenshot not written: {path}");
+                failure = SaveScreen(path) ? null : "the PNG could not be written";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e.Message;
+            }
+
+            // A full disk or a folder taken away mid-run costs pictures, never the game; one line says so.
+            if (failure is not null && !screenshotFailed)
+            {
+                screenshotFailed = true;
+                Praline.Engine.Diagnostics.Log.Warning($"Screenshot not written: {path} ({failure}); later failures are not reported.");
             }
         }
     }
 
+    private bool screenshotFailed;
+
+    // How many frames a statistics text is shown before it is refreshed.
+    private const int StatsRefreshFrames = 20;
+
     private string statsText = string.Empty;
-    private int statsAge = int.MaxValue;
+
+    // Due at once, so the first frame drawn already has its text.
+    private int statsAge = StatsRefreshFrames;
 
     private void DrawStats()
     {
         // Refreshed a few times a second: readable, and no new string every frame.
-        if (++statsAge >= 20)
+        if (++statsAge >= StatsRefreshFrames)
         {
             statsAge = 0;
             var ms = GetFrameTime() * 1000f;

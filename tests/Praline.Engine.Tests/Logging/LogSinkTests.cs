@@ -134,4 +134,34 @@ public sealed class LogSinkTests : IDisposable
             [new(LogLevel.Debug, "authoring"), new(LogLevel.Warning, "still a warning"), new(LogLevel.Info, "other thread"), new LogEntry(LogLevel.Info, "playing")],
             memory.Entries);
     }
+
+    [Fact]
+    public void FileSink_Rotating_KeepsTheLastRunsAndCapsEachFile()
+    {
+        var path = Path.Combine(folder, "praline.log");
+        for (var run = 1; run <= 4; run++)
+        {
+            using var sink = new FileLogSink(path, LogLevel.Info, keep: 2, maxBytes: 1000);
+            sink.Write(LogLevel.Info, $"run {run}");
+        }
+
+        Assert.Equal(["praline.log", "praline.log.1", "praline.log.2"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("[info] run 4", File.ReadAllText(path).Trim());
+        Assert.Equal("[info] run 3", File.ReadAllText(path + ".1").Trim());
+        Assert.Equal("[info] run 2", File.ReadAllText(path + ".2").Trim());
+
+        // Within one run: a file that reaches the cap goes on in a fresh one; the oldest goes.
+        using (var sink = new FileLogSink(path, LogLevel.Info, keep: 2, maxBytes: 100))
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                sink.Write(LogLevel.Info, $"line {i:00} " + new string('x', 20));
+            }
+        }
+
+        var files = Directory.GetFiles(folder);
+        Assert.Equal(3, files.Length);
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, 100 + 40));
+        Assert.EndsWith("line 39 " + new string('x', 20), File.ReadAllText(path).Trim(), StringComparison.Ordinal);
+    }
 }

@@ -19,6 +19,8 @@ public sealed class DesktopAppTests : IDisposable
         }
     }
 
+    private string DataFolder => Path.Combine(folder, "data");
+
     // The app is built next to this test assembly's configuration: tests/X/bin/<cfg>/<tfm> -> src/Praline/bin/<cfg>/<tfm>.
     private static string AppPath()
     {
@@ -40,8 +42,12 @@ public sealed class DesktopAppTests : IDisposable
             psi.ArgumentList.Add(a);
         }
 
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Path.Combine(folder, "data"));
+        if (!args.Contains("--data-dir"))
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(DataFolder);
+        }
+
         setup?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -110,12 +116,51 @@ public sealed class DesktopAppTests : IDisposable
     [Theory]
     [InlineData("--size", "12x9000")]
     [InlineData("--log-level", "loud")]
+    [InlineData("--log-level", "7")]
     [InlineData("--autoplay", "-2")]
-    public void BadOption_FailsWithOneLine(string option, string value)
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--no-such-option", "1")]
+    public void BadOption_FailsWithOneLineInTheGamesOwnWords(string option, string value)
     {
         var (code, _, error) = RunApp(null, "--headless", "--frames", "1", option, value);
-        Assert.NotEqual(0, code);
-        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("praline: ", line, StringComparison.Ordinal);
+        Assert.EndsWith("See praline --help.", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/proc/praline-nope")]
+    [InlineData("file")]
+    [InlineData("file/below-a-file")]
+    public void Screenshots_FolderThatCannotBeWritten_FailsAtStartWithOneLine(string shots)
+    {
+        // Checked before the window opens, so this needs no display.
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "file"), "");
+        var (code, _, error) = RunApp(psi => psi.WorkingDirectory = folder, "--frames", "2", "--screenshots", shots);
+        Assert.Equal(1, code);
+        Assert.Contains("--screenshots", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SecondCopy_OnTheSameDataFolder_SaysItIsInUseAndExits()
+    {
+        Directory.CreateDirectory(DataFolder);
+        Assert.Equal(Engine.Storage.DataFolderLock.Outcome.Acquired, Engine.Storage.DataFolderLock.TryAcquire(DataFolder, out var first, out _));
+        using (first)
+        {
+            var (code, _, error) = RunApp(null, "--headless", "--frames", "5");
+            Assert.Equal(5, code);
+            Assert.Contains("in use", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(DataFolder, "praline.log")));
+        }
+
+        Assert.Equal(0, RunApp(null, "--headless", "--frames", "5").Code);
     }
 
     [Fact]
