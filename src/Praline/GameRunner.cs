@@ -23,6 +23,9 @@ internal static class GameRunner
     /// </summary>
     internal static IAutoplayDriver? CreateAutoplay(int playThroughs, int? seed) => new AutoplayDriver(playThroughs, seed ?? 1);
 
+    /// <summary>Exit code when there is no display the window can use.</summary>
+    public const int NoDisplayExit = 3;
+
     /// <summary>Exit code when another copy of the game holds the data folder.</summary>
     public const int FolderInUseExit = 5;
 
@@ -114,7 +117,12 @@ internal static class GameRunner
 
         if (options.SelfTest)
         {
-            return options.Headless ? Program.Fail(1, "--self-test needs a window.") : SelfTest.Run(options);
+            if (options.Headless)
+            {
+                return Program.Fail(1, "--self-test needs a window.");
+            }
+
+            return DisplayCheck.TryFindDisplay(out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
         }
 
         ContentRegistry.RegisterAll();
@@ -157,7 +165,7 @@ internal static class GameRunner
 
         if (!DisplayCheck.TryFindDisplay(out var reason))
         {
-            return Program.Fail(3, reason);
+            return Program.Fail(NoDisplayExit, reason);
         }
 
         using var window = new DesktopWindow(options);

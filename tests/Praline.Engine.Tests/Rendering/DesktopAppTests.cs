@@ -99,18 +99,81 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal((300, 500), (png.Width, png.Height));
     }
 
-    [Fact]
-    public void NoDisplay_FailsWithOneLineInsteadOfCrashing()
+    [DisplayFact]
+    public void ShowFps_WritesItsFiguresInTheCornerBox()
     {
-        var (code, _, error) = RunApp(psi => psi.Environment.Remove("DISPLAY"), "--frames", "2");
+        // The box darkens the light loading screen behind it; its figures are light text inside it.
+        (int Dark, int Light) Corner(string shots, params string[] extra)
+        {
+            var (code, output, error) = RunApp(null, ["--frames", "30", "--screenshots", shots, .. extra]);
+            Assert.True(code == 0, $"exit {code}: {output} {error}");
+            var png = PngImage.Load(Directory.GetFiles(shots, "*exit.png").Single());
+            var (dark, light) = (0, 0);
+            for (var y = 7; y < 23; y++)
+            {
+                for (var x = 16; x < 200; x++)
+                {
+                    var p = png[x, y];
+                    dark += p.R < 150 && p.G < 150 && p.B < 150 ? 1 : 0;
+                    light += p.R > 200 && p.G > 200 && p.B > 200 ? 1 : 0;
+                }
+            }
+
+            return (dark, light);
+        }
+
+        var plain = Corner(Path.Combine(folder, "plain"));
+        var stats = Corner(Path.Combine(folder, "stats"), "--show-fps");
+        Assert.True(plain.Dark < 50, $"the plain screen is dark in the corner: {plain}");
+        Assert.True(stats.Dark > 1000 && stats.Light > 100, $"no box with figures: {stats} dark and light pixels");
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("garbage", false)]
+    [InlineData(":987", false)]        // nothing listens there
+    [InlineData(":986", true)]         // a socket left by a server that is gone
+    [InlineData("garbage", false, "--self-test")]
+    public void UnusableDisplay_FailsWithOneLineInsteadOfCrashing(string? display, bool staleSocket, string mode = "--frames")
+    {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        Assert.Equal(3, code);
-        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("display", error, StringComparison.OrdinalIgnoreCase);
+        var socket = $"/tmp/.X11-unix/X{display?.TrimStart(':')}";
+        if (staleSocket)
+        {
+            Directory.CreateDirectory("/tmp/.X11-unix");
+            File.Delete(socket);
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+        }
+
+        try
+        {
+            string[] args = mode == "--frames" ? ["--frames", "2"] : [mode];
+            var (code, _, error) = RunApp(
+                psi =>
+                {
+                    psi.Environment.Remove("DISPLAY");
+                    if (display is not null)
+                    {
+                        psi.Environment["DISPLAY"] = display;
+                    }
+                },
+                args);
+            Assert.True(code == 3, $"exit {code}: {error}");
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("praline: no display: ", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (staleSocket)
+            {
+                File.Delete(socket);
+            }
+        }
     }
 
     [Theory]
