@@ -142,8 +142,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         EndDrawing();
     }
 
-    /// <summary>Writes a PNG of what has been drawn so far this frame to an absolute or relative path; false if it failed.</summary>
-    public static bool SaveScreen(string path)
+    /// <summary>
+    /// Writes a PNG of what has been drawn so far this frame to an absolute or relative path; false
+    /// if it could not be encoded. A write that fails (a full disk) throws: raylib's own file writer
+    /// reports success for a file it could not fill, so the bytes are written here instead.
+    /// </summary>
+    public static unsafe bool SaveScreen(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -155,9 +159,33 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         // Batched 2D drawing is not in the back buffer until flushed.
         Rlgl.DrawRenderBatchActive();
         var shot = LoadImageFromScreen();
-        var ok = ExportImage(shot, full);
-        UnloadImage(shot);
-        return ok;
+        byte* png = null;
+        try
+        {
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = ExportImageToMemory(shot, (sbyte*)type, &size);
+            }
+
+            if (png is null || size <= 0)
+            {
+                return false;
+            }
+
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        finally
+        {
+            if (png is not null)
+            {
+                MemFree(png);
+            }
+
+            UnloadImage(shot);
+        }
     }
 
     private int shotIndex;
