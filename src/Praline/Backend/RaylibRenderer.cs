@@ -173,8 +173,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
                 return false;
             }
 
-            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
-            file.Write(new ReadOnlySpan<byte>(png, size));
+            try
+            {
+                using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+            }
+            catch (IOException)
+            {
+                // No half picture left behind to be mistaken for a whole one.
+                File.Delete(full);
+                throw;
+            }
+
             return true;
         }
         finally
