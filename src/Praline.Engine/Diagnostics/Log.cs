@@ -1,17 +1,18 @@
+using Praline.Engine.Loop;
+
 namespace Praline.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's log: information, warning, error and debug lines fanned out to sinks.
 /// </summary>
 /// <remarks>
-/// Thread-safe (a scene builder may log from its worker thread). With no sink attached a line costs
+/// Each run (<see cref="EngineContext"/>) has its own sinks: a test's memory sink sees only its own
+/// run. Thread-safe (a scene builder may log from its worker thread). With no sink attached a line costs
 /// a level comparison. Writing a line allocates nothing of its own; sinks decide what they keep.
 /// </remarks>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
-    private static LogLevel floor = LogLevel.Error + 1;
+    private static LogSinks Run => EngineContext.Current.Log;
 
     [ThreadStatic]
     private static int infoAsDebug;
@@ -19,35 +20,38 @@ public static class Log
     /// <summary>Adds a sink; lines written from now on reach it.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate)
+        var run = Run;
+        lock (run.Gate)
         {
-            sinks = [.. sinks, sink];
-            Refloor();
+            run.Sinks = [.. run.Sinks, sink];
+            run.Refloor();
         }
     }
 
     /// <summary>Removes a sink added before; unknown sinks are ignored.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate)
+        var run = Run;
+        lock (run.Gate)
         {
-            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
-            Refloor();
+            run.Sinks = Array.FindAll(run.Sinks, s => !ReferenceEquals(s, sink));
+            run.Refloor();
         }
     }
 
     /// <summary>Removes every sink (the host does this on shutdown and tests between runs).</summary>
     public static void ClearSinks()
     {
-        lock (Gate)
+        var run = Run;
+        lock (run.Gate)
         {
-            sinks = [];
-            Refloor();
+            run.Sinks = [];
+            run.Refloor();
         }
     }
 
     /// <summary>True when some sink would take a line of this level.</summary>
-    public static bool IsEnabled(LogLevel level) => level >= floor;
+    public static bool IsEnabled(LogLevel level) => level >= Run.Floor;
 
     /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -64,7 +68,8 @@ public static class Log
     /// <summary>Writes a line given as characters, for callers that format into a buffer.</summary>
     public static void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        if (level < floor)
+        var run = Run;
+        if (level < run.Floor)
         {
             return;
         }
@@ -72,19 +77,19 @@ public static class Log
         if (level == LogLevel.Info && infoAsDebug > 0)
         {
             level = LogLevel.Debug;
-            if (level < floor)
+            if (level < run.Floor)
             {
                 return;
             }
         }
 
-        lock (Gate)
+        lock (run.Gate)
         {
-            foreach (var sink in sinks)
+            foreach (var sink in run.Sinks)
             {
                 if (level >= sink.MinimumLevel)
                 {
-                    TryWrite(sink, level, message);
+                    TryWrite(run, sink, level, message);
                 }
             }
         }
@@ -113,7 +118,7 @@ public static class Log
     /// Hands a line to one sink. Logging never stops the game: a sink that throws (a full disk, a
     /// closed console) is switched off, and the other sinks are told so in one line.
     /// </summary>
-    private static void TryWrite(ILogSink sink, LogLevel level, ReadOnlySpan<char> message)
+    private static void TryWrite(LogSinks run, ILogSink sink, LogLevel level, ReadOnlySpan<char> message)
     {
         try
         {
@@ -121,36 +126,22 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
-            if (Array.IndexOf(sinks, sink) < 0)
+            if (Array.IndexOf(run.Sinks, sink) < 0)
             {
                 return;
             }
 
-            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
-            Refloor();
+            run.Sinks = Array.FindAll(run.Sinks, s => !ReferenceEquals(s, sink));
+            run.Refloor();
             (sink as IDisposable)?.Dispose();
             var line = $"Logging to {sink} failed ({e.Message}); it is switched off and the game goes on.";
-            foreach (var other in sinks)
+            foreach (var other in run.Sinks)
             {
                 if (LogLevel.Error >= other.MinimumLevel)
                 {
-                    TryWrite(other, LogLevel.Error, line);
+                    TryWrite(run, other, LogLevel.Error, line);
                 }
             }
         }
-    }
-
-    private static void Refloor()
-    {
-        var lowest = LogLevel.Error + 1;
-        foreach (var sink in sinks)
-        {
-            if (sink.MinimumLevel < lowest)
-            {
-                lowest = sink.MinimumLevel;
-            }
-        }
-
-        floor = lowest;
     }
 }
