@@ -78,6 +78,7 @@ internal static class Probe
 
         var allocated = Measure(session, world, $"{scenario} #{pattern}", frameTime, frames);
 
+
         if (Environment.GetEnvironmentVariable("PROBE_CENSUS") is not null)
         {
             PhysicsCensus.Print();

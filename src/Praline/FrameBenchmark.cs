@@ -22,7 +22,11 @@ internal sealed class FrameBenchmark
     /// <summary>Goal: a stage's 99th percentile at most this many of its medians.</summary>
     public const double EvennessGoal = 1.5;
 
+    /// <summary>What happened in a frame besides the usual: physics steps, meshes or textures given new GPU buffers, garbage collections.</summary>
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections);
+
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
+    private readonly Dictionary<string, LongFrameCauses> causes = [];
     private readonly Dictionary<string, List<double>> draws = [];
     private readonly Dictionary<string, List<double>> triangles = [];
     private readonly List<string> order = [];
@@ -40,7 +44,7 @@ internal sealed class FrameBenchmark
     /// Files one frame that took <paramref name="milliseconds"/>, of which <paramref name="drawMilliseconds"/>
     /// drawing (none headless), under what the game showed in it.
     /// </summary>
-    public void Record(double milliseconds, double? drawMilliseconds = null, int drawnTriangles = 0)
+    public void Record(double milliseconds, double? drawMilliseconds = null, int drawnTriangles = 0, FrameEvents events = default)
     {
         var stage = CurrentStage();
         if (stage is null)
@@ -74,7 +78,17 @@ internal sealed class FrameBenchmark
             order.Add(key);
         }
 
+        var settled = list.LongFramesAfterSettling;
         list.Add(milliseconds);
+        if (list.LongFramesAfterSettling > settled)
+        {
+            if (!causes.TryGetValue(key, out var c))
+            {
+                causes[key] = c = new LongFrameCauses();
+            }
+
+            c.Note(events, drawMilliseconds);
+        }
         if (drawMilliseconds is { } d)
         {
             if (!draws.TryGetValue(key, out var drawList))
@@ -130,6 +144,11 @@ internal sealed class FrameBenchmark
             }
 
             w.WriteLine();
+            if (causes.TryGetValue(key, out var c))
+            {
+                w.WriteLine($"      {c}");
+            }
+
             var miss = Misses(series, empty);
             if (miss.Length > 0)
             {
@@ -198,5 +217,30 @@ internal sealed class FrameBenchmark
         }
 
         return stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName.ToString() ?? nameof(SceneName.InGame);
+    }
+
+    /// <summary>What went on in a stage's long frames: how many had first uploads, a collection, physics steps, mostly drawing.</summary>
+    private sealed class LongFrameCauses
+    {
+        private int frames;
+        private int uploads;
+        private int collections;
+        private int steps;
+        private int drawing;
+        private int other;
+
+        public void Note(FrameEvents e, double? drawMilliseconds)
+        {
+            frames++;
+            uploads += e.NewBuffers > 0 ? 1 : 0;
+            collections += e.Collections > 0 ? 1 : 0;
+            steps += e.Steps > 0 ? 1 : 0;
+            var drawn = drawMilliseconds is > FrameTimeSeries.LongFrameMilliseconds * 0.75;
+            drawing += drawn ? 1 : 0;
+            other += e.NewBuffers == 0 && e.Collections == 0 && e.Steps == 0 && !drawn ? 1 : 0;
+        }
+
+        public override string ToString() =>
+            $"long frames: {frames}, with first uploads {uploads}, a collection {collections}, physics steps {steps}, drawing over 15 ms {drawing}, none of these {other}";
     }
 }

@@ -10,9 +10,8 @@ namespace Praline.Engine.Physics;
 /// <remarks>Main thread only, and never while a world is stepping.</remarks>
 internal static class PhysicsWorkers
 {
-    // How long at most the main thread holds its own share of the reading, so that every worker
-    // takes the one queued for it (a busy machine may be slow to wake one) instead of the main
-    // thread taking them all.
+    // How long at most a reading waits for the workers still to take theirs (a busy machine may be
+    // slow to wake one).
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(200);
 
     private static readonly Action<int> ReadOne = Read;
@@ -53,30 +52,30 @@ internal static class PhysicsWorkers
 
         pool.Execute();
         pool.PauseWorkers();
-        for (var i = 1; i < n && i - 1 < into.Length; i++)
+        for (var i = 0; i < n - 1 && i < into.Length; i++)
         {
-            into[i - 1] = readings[i];
+            into[i] = readings[i];
         }
     }
 
+    // Every task, the main thread's included, holds its thread until each worker has taken a
+    // reading (or time is up), so no thread runs two of them and every worker runs one.
     private static void Read(int slot)
     {
-        if (slot == 0)
+        var thread = Environment.CurrentManagedThreadId;
+        if (thread != mainThread)
         {
-            var until = Stopwatch.GetTimestamp() + (long)(Hold.TotalSeconds * Stopwatch.Frequency);
-            while (Volatile.Read(ref taken) < readings.Length - 1 && Stopwatch.GetTimestamp() < until)
+            var at = Interlocked.Increment(ref taken) - 1;
+            if (at < readings.Length)
             {
-                Thread.Yield();
+                readings[at] = (thread, GC.GetAllocatedBytesForCurrentThread());
             }
-
-            return;
         }
 
-        // A reading the main thread took over is no worker's.
-        if (Environment.CurrentManagedThreadId != mainThread)
+        var until = Stopwatch.GetTimestamp() + (long)(Hold.TotalSeconds * Stopwatch.Frequency);
+        while (Volatile.Read(ref taken) < readings.Length - 1 && Stopwatch.GetTimestamp() < until)
         {
-            readings[slot] = (Environment.CurrentManagedThreadId, GC.GetAllocatedBytesForCurrentThread());
-            Interlocked.Increment(ref taken);
+            Thread.Yield();
         }
     }
 }

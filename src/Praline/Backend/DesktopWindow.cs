@@ -149,9 +149,14 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         var now = clock.Elapsed.TotalSeconds;
+        var collections = GC.CollectionCount(0);
         Loop.RunFrame((float)(now - last));
         last = now;
-        Benchmark?.Record((clock.Elapsed.TotalSeconds - now) * 1000.0, Renderer.LastRenderMilliseconds, Renderer.TrianglesLastFrame);
+        Benchmark?.Record(
+            (clock.Elapsed.TotalSeconds - now) * 1000.0,
+            Renderer.LastRenderMilliseconds,
+            Renderer.TrianglesLastFrame,
+            new FrameBenchmark.FrameEvents(Loop.LastFixedSteps, Renderer.NewBuffersLastFrame, GC.CollectionCount(0) - collections));
     }
 
     private static void OnSceneActivated(Scene scene) => ScreenCapture.CaptureScreenshot("scene-" + scene.Name);
