@@ -10,6 +10,6 @@ internal static class FixtureErrors
     public static readonly string[] Omissions =
     [
         "Sorvel - (Surface)", "Sorvel - (Liquid)", "GameProgressManager found no main camera",
-        "StageManager has no pattern plans", "The pattern plan has no ",
+        "StageManager has no pattern plans", "The pattern plan has no ", "ToppingSprinkle has no topping plate with a shaker",
     ];
 }

@@ -329,7 +329,7 @@ public class SorvelSurfaceLifecycleTests
     public void Initialize_FixedGridLongerThanTheResolution_IsRefused()
     {
         // A stale array from a larger grid would be read with the wrong row width.
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var descriptor = SurfaceFixture.Descriptor(6, 6);
         descriptor.ResolutionX = 5;
         var surface = SurfaceFixture.Surface(descriptor);
