@@ -1,5 +1,7 @@
 using Praline.Backend;
 using Praline.Content;
+using System.Runtime.InteropServices;
+using Praline.Engine.Audio;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Loop;
@@ -7,6 +9,7 @@ using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
 using Praline.Game.Flow;
+using Praline.Game.Sound;
 
 namespace Praline;
 
@@ -25,6 +28,39 @@ internal static class GameRunner
 
     public static int Run(AppOptions options)
     {
+        // The file is made before anything else, so a path that cannot be written stops the run at once.
+        AudioFileOutput? audioOut = null;
+        if (options.AudioOut is { } audioPath)
+        {
+            try
+            {
+                audioOut = AudioFileOutput.Create(Path.GetFullPath(audioPath), SoundBank.SampleRate, options.AudioFormat);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Program.Fail(1, $"--audio-out cannot write '{audioPath}': {e.Message}");
+            }
+        }
+
+        // Interrupted or told to stop, the run still leaves a finished file: it is closed before the process goes.
+        using var onInterrupt = audioOut is null ? null : PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => audioOut.Close());
+        using var onTerminate = audioOut is null ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => audioOut.Close());
+        try
+        {
+            return RunWithAudio(options, audioOut);
+        }
+        finally
+        {
+            audioOut?.Close();
+            if (audioOut is not null && ReferenceEquals(Audio.Backend, audioOut))
+            {
+                Audio.Backend = null;
+            }
+        }
+    }
+
+    private static int RunWithAudio(AppOptions options, AudioFileOutput? audioOut)
+    {
         var dataDir = Path.GetFullPath(options.DataDir ?? SettingsStore.DefaultFolder());
         var console = new ConsoleLogSink(options.LogLevel);
         FileLogSink? file = null;
@@ -40,7 +76,7 @@ internal static class GameRunner
 
         try
         {
-            return RunWithLogs(options, dataDir, console, file);
+            return RunWithLogs(options, dataDir, console, file, audioOut);
         }
         finally
         {
@@ -49,7 +85,7 @@ internal static class GameRunner
         }
     }
 
-    private static int RunWithLogs(AppOptions options, string dataDir, ConsoleLogSink console, FileLogSink? file)
+    private static int RunWithLogs(AppOptions options, string dataDir, ConsoleLogSink console, FileLogSink? file, AudioFileOutput? audioOut)
     {
         // The headless host resets the engine when created, so sinks and content come after it.
         HeadlessHost? host = options.Headless ? new HeadlessHost(options.Width, options.Height) : null;
@@ -65,6 +101,12 @@ internal static class GameRunner
         }
 
         using var hostScope = host;
+        if (audioOut is not null)
+        {
+            Audio.Backend = audioOut;
+            Log.Info($"The mix goes to '{options.AudioOut}' in game time ({options.AudioFormat}, {SoundBank.SampleRate} Hz stereo), not to a sound device.");
+        }
+
         var store = new SettingsStore(dataDir);
         if (options.ResetProgress)
         {
@@ -126,7 +168,7 @@ internal static class GameRunner
             return Program.Fail(3, reason);
         }
 
-        using var window = new DesktopWindow(options);
+        using var window = new DesktopWindow(options, withSound: audioOut is null);
         return Finish(window.Run(first, bot), window.Benchmark);
     }
 

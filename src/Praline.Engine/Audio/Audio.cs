@@ -81,6 +81,15 @@ public static class Audio
     /// <summary>Stops every sound.</summary>
     public static void StopAll() => backend.StopAll();
 
+    /// <summary>Hands a backend that makes its sound in game time the time of the frame just run (the loop calls it).</summary>
+    internal static void EndFrame(float seconds)
+    {
+        if (backend is IGameTimeAudioBackend timed)
+        {
+            timed.Advance(seconds);
+        }
+    }
+
     internal static AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop) =>
         backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop);
 
