@@ -51,11 +51,8 @@ internal static class GameRunner
         }
         finally
         {
+            // The run's context, and the backend it held, are gone by now; the file is what remains.
             audioOut?.Close();
-            if (audioOut is not null && ReferenceEquals(Audio.Backend, audioOut))
-            {
-                Audio.Backend = null;
-            }
         }
     }
 
@@ -103,7 +100,7 @@ internal static class GameRunner
         if (audioOut is not null)
         {
             Audio.Backend = audioOut;
-            Log.Info($"The mix goes to '{options.AudioOut}' in game time ({options.AudioFormat}, {SoundBank.SampleRate} Hz stereo), not to a sound device.");
+            Log.Info($"The mix goes to '{options.AudioOut}' in game time ({options.AudioFormat}, {SoundBank.SampleRate} Hz stereo).");
         }
 
         var store = new SettingsStore(dataDir);
@@ -167,7 +164,7 @@ internal static class GameRunner
             return Program.Fail(3, reason);
         }
 
-        using var window = new DesktopWindow(options, withSound: audioOut is null);
+        using var window = new DesktopWindow(options, recording: audioOut);
         return Finish(window.Run(first, bot), window.Benchmark);
     }
 

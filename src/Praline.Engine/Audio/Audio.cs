@@ -85,7 +85,7 @@ public static class Audio
     /// <summary>Hands a backend that makes its sound in game time the time of the frame just run (the loop calls it).</summary>
     internal static void EndFrame(float seconds)
     {
-        if (backend is IGameTimeAudioBackend timed)
+        if (Output.Backend is IGameTimeAudioBackend timed)
         {
             timed.Advance(seconds);
         }

@@ -8,6 +8,8 @@ namespace Praline.Engine.Audio;
 /// <remarks>
 /// The file is readable at every moment (<see cref="WavWriter"/>); <see cref="Close"/> lets every
 /// sound fade out, then adds the mix's measurements (<see cref="MixReport"/>) as the file's comment.
+/// A <see cref="Listener"/> (a sound device, in a window) hears every sound too, live: the file's
+/// mixer stays the one that says what plays, in game time.
 /// <see cref="Close"/> may come from another thread (a signal handler) while the game runs: writing
 /// and closing take turns. Advancing allocates nothing.
 /// </remarks>
@@ -16,9 +18,16 @@ public sealed class AudioFileOutput : IGameTimeAudioBackend, IDisposable
     // Long enough for every fade and the limiter's delay to come out when the file is closed.
     private const float TailSeconds = 0.02f;
 
+    // Relayed sounds are looked through for ended ones once this many are remembered.
+    private const int ForgetAbove = 128;
+
     private readonly Lock gate = new();
     private readonly WavWriter writer;
     private readonly float[] buffer = new float[1024];
+
+    // The listener's handle of each sound the file plays, by the file's handle; forgotten as sounds end.
+    private readonly Dictionary<long, AudioVoice> relayed = new(ForgetAbove * 2);
+    private readonly List<long> ended = new(ForgetAbove * 2);
     private double owed;
 
     private AudioFileOutput(WavWriter writer)
@@ -36,11 +45,18 @@ public sealed class AudioFileOutput : IGameTimeAudioBackend, IDisposable
     /// <summary>True once the file is closed; sounds are then still kept track of, but not written.</summary>
     public bool IsClosed => writer.IsClosed;
 
+    /// <summary>A backend that plays every sound as well, live (a sound device), or none. Set it before the first sound.</summary>
+    public IAudioBackend? Listener { get; set; }
+
     /// <inheritdoc />
     public float MasterVolume
     {
         get => Mixer.MasterVolume;
-        set => Mixer.MasterVolume = value;
+        set
+        {
+            Mixer.MasterVolume = value;
+            Listener?.MasterVolume = value;
+        }
     }
 
     /// <summary>Creates (or replaces) the WAV file at <paramref name="path"/>, its header written at once.</summary>
@@ -87,22 +103,85 @@ public sealed class AudioFileOutput : IGameTimeAudioBackend, IDisposable
     public void Dispose() => Close();
 
     /// <inheritdoc />
-    public AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop) => Mixer.Play(clip, volume, pitch, loop);
+    public AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        var voice = Mixer.Play(clip, volume, pitch, loop);
+        if (Listener is { } listener && !voice.IsNone)
+        {
+            ForgetEnded();
+            var live = listener.Play(clip, volume, pitch, loop);
+            if (!live.IsNone)
+            {
+                relayed[voice.Id] = live;
+            }
+        }
+
+        return voice;
+    }
 
     /// <inheritdoc />
     public bool IsPlaying(AudioVoice voice) => Mixer.IsPlaying(voice);
 
     /// <inheritdoc />
-    public void SetVolume(AudioVoice voice, float volume) => Mixer.SetVolume(voice, volume);
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        Mixer.SetVolume(voice, volume);
+        if (Listener is { } listener && relayed.TryGetValue(voice.Id, out var live))
+        {
+            listener.SetVolume(live, volume);
+        }
+    }
 
     /// <inheritdoc />
-    public void SetPitch(AudioVoice voice, float pitch) => Mixer.SetPitch(voice, pitch);
+    public void SetPitch(AudioVoice voice, float pitch)
+    {
+        Mixer.SetPitch(voice, pitch);
+        if (Listener is { } listener && relayed.TryGetValue(voice.Id, out var live))
+        {
+            listener.SetPitch(live, pitch);
+        }
+    }
 
     /// <inheritdoc />
-    public void Stop(AudioVoice voice) => Mixer.Stop(voice);
+    public void Stop(AudioVoice voice)
+    {
+        Mixer.Stop(voice);
+        if (Listener is { } listener && relayed.Remove(voice.Id, out var live))
+        {
+            listener.Stop(live);
+        }
+    }
 
     /// <inheritdoc />
-    public void StopAll() => Mixer.StopAll();
+    public void StopAll()
+    {
+        Mixer.StopAll();
+        Listener?.StopAll();
+        relayed.Clear();
+    }
+
+    private void ForgetEnded()
+    {
+        if (relayed.Count < ForgetAbove)
+        {
+            return;
+        }
+
+        foreach (var id in relayed.Keys)
+        {
+            if (!Mixer.IsPlaying(new AudioVoice(id)))
+            {
+                ended.Add(id);
+            }
+        }
+
+        foreach (var id in ended)
+        {
+            relayed.Remove(id);
+        }
+
+        ended.Clear();
+    }
 
     private void RenderAndWrite(long frames)
     {

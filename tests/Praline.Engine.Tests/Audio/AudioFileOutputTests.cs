@@ -77,6 +77,36 @@ public sealed class AudioFileOutputTests : IDisposable
     }
 
     [Fact]
+    public void Listener_HearsEverySoundLive_WhileTheFilesMixerSaysWhatPlays()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        var device = new SilentAudioBackend();
+        using var output = AudioFileOutput.Create(Path.Combine(folder, "mix.wav"), Rate, WavSampleFormat.Pcm16);
+        output.Listener = device;
+        var hum = output.Play(ClipFixtures.Constant(0.2f, 0.3f, Rate), 0.5f, 1f, loop: true);
+        output.SetVolume(hum, 0.25f);
+        output.SetPitch(hum, 1.5f);
+        output.MasterVolume = 0.5f;
+
+        Assert.Equal(1, device.PlayingCount);
+        Assert.Equal(0.5f, device.MasterVolume);
+        output.Stop(hum);
+        Assert.Equal(0, device.PlayingCount);
+
+        // Hundreds of short sounds that end in the file's game time: the relay forgets them as they go.
+        for (var i = 0; i < 500; i++)
+        {
+            output.Play(ClipFixtures.Constant(0.01f, 0.1f, Rate), 1f, 1f, loop: false);
+            output.Advance(0.02f);
+        }
+
+        var last = output.Play(ClipFixtures.Constant(1f, 0.1f, Rate), 1f, 1f, loop: false);
+        output.SetVolume(last, 0.75f);
+        Assert.True(output.IsPlaying(last));
+        Assert.Contains(0.75f, Enumerable.Range(1, 600).Select(id => device.VolumeOf(new AudioVoice(id))));
+    }
+
+    [Fact]
     public void Create_PathThatCannotBeWritten_FailsAtOnceAndWritesNothingElse()
     {
         Assert.ThrowsAny<IOException>(() => AudioFileOutput.Create(Path.Combine(folder, "no such folder", "mix.wav"), Rate, WavSampleFormat.Pcm16));
