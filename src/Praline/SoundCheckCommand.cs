@@ -3,11 +3,11 @@ using Praline.Game.Sound;
 
 namespace Praline;
 
-/// <summary><c>--sound-check FILE.wav</c>: reads a mix, prints the sound check's report, and exits 0 when it passes, 5 when it does not.</summary>
+/// <summary><c>--sound-check FILE.wav</c>: reads a mix, prints the sound check's report, and exits 0 when it passes, 6 when it does not.</summary>
 internal static class SoundCheckCommand
 {
     /// <summary>The exit code of a file that fails the check.</summary>
-    public const int FailedExit = 5;
+    public const int FailedExit = 6;
 
     public static int Run(string path, TextWriter output)
     {
