@@ -23,7 +23,6 @@ public sealed class PlayWatch
     private readonly List<Vector3> lastOffsets = [];
     private InGameStageName? lastStage;
     private Vector3 lastVessel;
-    private int stillFrames;
     private bool hopping;
 
     /// <summary>The pattern watched (the one played when the pouring ended).</summary>
@@ -40,6 +39,9 @@ public sealed class PlayWatch
 
     /// <summary>The largest distance any listed piece moved against the vessel in one frame of the hop.</summary>
     public float HopJump { get; private set; }
+
+    /// <summary>The frame of the hop (from 1) with the largest jump.</summary>
+    public int HopJumpFrame { get; private set; }
 
     /// <summary>Frames the hop lasted.</summary>
     public int HopFrames { get; private set; }
@@ -58,7 +60,7 @@ public sealed class PlayWatch
 
     /// <summary>One line with the three figures.</summary>
     public override string ToString() =>
-        $"{Pattern}: pieces kept {Kept}/{Landed} (stranded {Stranded}), hop jump {HopJump:F3} over {HopFrames} frames, toppings {Occupied}/{Points} ({ToppingShare:P0})";
+        $"{Pattern}: pieces kept {Kept}/{Landed} (stranded {Stranded}), hop jump {HopJump:F3} (frame {HopJumpFrame} of {HopFrames}), toppings {Occupied}/{Points} ({ToppingShare:P0})";
 
     /// <summary>Reads the scene after a frame.</summary>
     public void Frame()
@@ -132,23 +134,22 @@ public sealed class PlayWatch
         var plan = pattern.nowPatternPlan;
         Pattern = plan is null ? "" : $"pattern {Array.IndexOf(plans, plan)} ({plan.dippingObject?.Node.Name})";
         Landed = bowl.insideSolidObjects.Count;
-        stillFrames = 0;
         hopping = true;
         HopJump = 0f;
         HopFrames = 0;
     }
 
-    // The hop is over once the vessel has stood still for a few frames.
+    // The hop is over in the first frame the vessel stands still: it has landed, and the little
+    // push the pieces get on landing is the hop's end, not part of the ride.
     private void WatchHop(Node vessel)
     {
-        var moved = vessel.Position != lastVessel;
-        lastVessel = vessel.Position;
-        stillFrames = moved ? 0 : stillFrames + 1;
-        if (stillFrames >= 3)
+        if (vessel.Position == lastVessel)
         {
             hopping = false;
             return;
         }
+
+        lastVessel = vessel.Position;
 
         HopFrames++;
         for (var i = 0; i < hopPieces.Count; i++)
@@ -159,14 +160,20 @@ public sealed class PlayWatch
             }
 
             var offset = hopPieces[i].Position - vessel.Position;
-            HopJump = MathF.Max(HopJump, Vector3.Distance(offset, lastOffsets[i]));
+            var jump = Vector3.Distance(offset, lastOffsets[i]);
+            if (jump > HopJump)
+            {
+                HopJump = jump;
+                HopJumpFrame = HopFrames;
+            }
+
             lastOffsets[i] = offset;
         }
     }
 
     private void CountKept(BowlInfo bowl, Node vessel)
     {
-        var inner = vessel.GetComponent<MeshCollider>()?.bounds;
+        var inner = VesselVolume(vessel);
         var kept = 0;
         foreach (var piece in bowl.insideSolidObjects)
         {
@@ -189,7 +196,28 @@ public sealed class PlayWatch
         Stranded = stranded;
     }
 
-    /// <summary>Within the vessel's collider: under its rim, above its floor, and no farther from its axis than the rim.</summary>
+    /// <summary>What the vessel's colliders enclose (its inside and its floor), or null without any.</summary>
+    private static Bounds? VesselVolume(Node vessel)
+    {
+        Bounds? all = null;
+        foreach (var c in vessel.GetComponentsInChildren<Collider>(includeInactive: false))
+        {
+            var b = c.bounds;
+            if (all is { } a)
+            {
+                a.Encapsulate(b);
+                all = a;
+            }
+            else
+            {
+                all = b;
+            }
+        }
+
+        return all;
+    }
+
+    /// <summary>Within the vessel's colliders: under its rim, above its floor, and no farther from its axis than the rim.</summary>
     private static bool Inside(Bounds vessel, Vector3 axis, Vector3 p)
     {
         var radius = vessel.Extents.X;
