@@ -4,7 +4,9 @@ using Praline.Game.Props;
 
 namespace Praline.Game.Tests.EndToEnd;
 
-public sealed class PlayThroughTests
+/// <summary>The autoplay bot plays every pattern through the whole game, and plays on other screen sizes.</summary>
+[Trait(TestWeight.Name, TestWeight.Heavy)]
+public sealed class BotPlayThroughTests
 {
     // A play-through takes the bot about 50 game seconds; twice that means it is stuck.
     private const int PlayThroughFrames = 6000;
@@ -19,6 +21,9 @@ public sealed class PlayThroughTests
     [InlineData(0, 11)]
     [InlineData(1, 12)]
     [InlineData(2, 13)]
+    [InlineData(3, 14)]
+    [InlineData(4, 15)]
+    [InlineData(5, 16)]
     public void Bot_PlaysEachPattern_FromStartToTheNextStart(int storedIndex, int seed)
     {
         using var play = new BotPlay(seed, storedIndex);

@@ -11,14 +11,15 @@ namespace Praline.Game.Tests.Content;
 /// real mechanics: pieces poured onto the scale, stirring that melts, a drag that dips, shakers that
 /// sprinkle toppings which stick.
 /// </summary>
-public sealed class PlayThroughTests : IDisposable
+[Trait(TestWeight.Name, TestWeight.Heavy)]
+public sealed class ScriptedPlayThroughTests : IDisposable
 {
     private const int Second = 60;
     private readonly HeadlessHost host = new(450, 800, 1f / 60f);
     private readonly List<string> notes = [];
     private readonly Flow.TempSettings settings = new();
 
-    public PlayThroughTests() => ContentRegistry.RegisterAll();
+    public ScriptedPlayThroughTests() => ContentRegistry.RegisterAll();
 
     public void Dispose()
     {
@@ -36,6 +37,9 @@ public sealed class PlayThroughTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Pattern_PlaysThroughToTheClearScreen_ByTheRealMechanics(int pattern)
     {
         Assert.True(host.LoadAndActivate("SampleScene", 2000));
