@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
         c.Shapes.Clear();
         c.BuildShapes(c.Shapes, frame);
         c.ShapeDirty = false;
+        shapeEpoch++;
         var carrier = c.Carrier!;
         foreach (var s in c.Shapes)
         {
@@ -126,6 +127,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider out of the world: its pairs end, its shapes go, its own body goes.</summary>
     private void Detach(Collider c)
     {
+        shapeEpoch++;
         EndPairs(c);
         var carrier = c.Carrier;
         if (carrier is not null)
@@ -192,6 +194,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After shapes changed in place: refresh their bounds and mass, drop the contacts, wake what touches them.</summary>
     private void AfterShapeChange(Collider c)
     {
+        shapeEpoch++;
         if (c.Body is { } rb)
         {
             Reweigh(rb);
