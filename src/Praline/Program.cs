@@ -20,7 +20,7 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers" };
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
-        var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play (one play-through unless --autoplay says more) with no frame cap, then print median and p99 frame times per stage" };
+        var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play every stage pattern once (unless --autoplay says how many) with no frame cap, then print frame times per stage against an empty frame's" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
@@ -42,7 +42,8 @@ public static class Program
             }
 
             var benchmarking = parse.GetValue(benchmark);
-            int? runs = benchmarking ? 1 : null;
+            // A benchmark plays every stage pattern once, unless told how many play-throughs.
+            int? runs = benchmarking ? Praline.Content.Templates.PatternLook.All.Length : null;
             if (parse.GetResult(autoplay) is not null)
             {
                 var text = parse.GetValue(autoplay);
