@@ -29,6 +29,9 @@ public sealed record AppOptions
     /// <summary>Forget stored progress at start.</summary>
     public bool ResetProgress { get; init; }
 
+    /// <summary>Empty the collection of finished treats at start.</summary>
+    public bool ResetCollection { get; init; }
+
     /// <summary>Seed of the game's random numbers, or none for a random seed.</summary>
     public int? Seed { get; init; }
 

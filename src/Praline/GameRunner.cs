@@ -6,6 +6,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
+using Praline.Game.Collection;
 using Praline.Game.Flow;
 
 namespace Praline;
@@ -72,6 +73,11 @@ internal static class GameRunner
             Log.Info("Progress reset.");
         }
 
+        if (options.ResetCollection && CollectionStore.Reset(TreatCollection.FolderIn(dataDir)))
+        {
+            Log.Info("Collection reset.");
+        }
+
         SettingsStore.Current = store;
         if (options.Seed is { } seed)
         {
@@ -118,7 +124,9 @@ internal static class GameRunner
                 Log.Warning("--screenshots is ignored headless: nothing is drawn.");
             }
 
-            return Finish(RunHeadless(host, first, options, bot, out var headlessRecord), headlessRecord);
+            var headlessExit = RunHeadless(host, first, options, bot, out var headlessRecord);
+            TreatCollection.Instance?.Flush();
+            return Finish(headlessExit, headlessRecord);
         }
 
         if (!DisplayCheck.TryFindDisplay(out var reason))
@@ -127,7 +135,9 @@ internal static class GameRunner
         }
 
         using var window = new DesktopWindow(options);
-        return Finish(window.Run(first, bot), window.Benchmark);
+        var exit = window.Run(first, bot);
+        TreatCollection.Instance?.Flush();
+        return Finish(exit, window.Benchmark);
     }
 
     private static int Finish(int exit, FrameBenchmark? record)

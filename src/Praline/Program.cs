@@ -16,7 +16,8 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
         var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG into DIR at every stage start and at exit" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress and the log (default $XDG_CONFIG_HOME/praline)" };
-        var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget the stored progress first" };
+        var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget the stored progress first (the collection of finished treats stays)" };
+        var resetCollection = new Option<bool>("--reset-collection") { Description = "Empty the collection of finished treats first" };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers" };
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
@@ -25,7 +26,7 @@ public static class Program
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
-            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, seed, logLevel, showFps, benchmark, msaa, selfTest,
+            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, msaa, selfTest,
         };
 
         var exit = 0;
@@ -75,6 +76,7 @@ public static class Program
                 Screenshots = parse.GetValue(screenshots),
                 DataDir = parse.GetValue(dataDir) ?? (benchmarking ? Path.Combine(Path.GetTempPath(), $"praline-benchmark-{Environment.ProcessId}") : null),
                 ResetProgress = parse.GetValue(resetProgress),
+                ResetCollection = parse.GetValue(resetCollection),
                 // A benchmark is the same play every time: one seed, and (unless told) its own empty data folder, so pattern 0.
                 Seed = parse.GetValue(seed) ?? (benchmarking ? 1 : null),
                 LogLevel = level,

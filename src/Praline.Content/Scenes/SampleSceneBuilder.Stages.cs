@@ -64,6 +64,7 @@ public static partial class SampleSceneBuilder
     {
         sm.patternPlans = [.. library.Patterns.Select(p => new PatternPlan
         {
+            patternName = p.Look.Name,
             bowlInfo = p.Bowl,
             bottleInfo = p.Bottle,
             stirStick = p.StirStick,

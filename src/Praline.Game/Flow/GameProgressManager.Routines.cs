@@ -4,6 +4,8 @@ using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Routines;
 using Praline.Engine.Timing;
+using Praline.Engine.UI;
+using Praline.Game.Collection;
 using EngineInput = Praline.Engine.Input.Input;
 
 namespace Praline.Game.Flow;
@@ -36,8 +38,9 @@ public sealed partial class GameProgressManager
                 SetUIOnly(_scenePlan);
                 yield return FadeBlackPanel(0f);
 
-                // Presses during the fades went down in earlier frames, so they do not count here.
-                while (!EngineInput.PointerWentDown)
+                // Presses during the fades went down in earlier frames, so they do not count here; nor
+                // do presses the UI takes (the collection's button, the collection screen).
+                while (!EngineInput.PointerWentDown || PressTakenByUi())
                 {
                     yield return null;
                 }
@@ -95,6 +98,11 @@ public sealed partial class GameProgressManager
         }
 
         uiManager?.PlayClearComplimentAnim();
+        if (TreatCollection.Instance is { } collection && stage is not null)
+        {
+            collection.StartRoutine(collection.KeepTreat(stage));
+        }
+
         while (true)
         {
             var dt = Time.deltaTime;
@@ -157,6 +165,8 @@ public sealed partial class GameProgressManager
         cam.Position = local + (t * (targetPos - local));
         cam.LocalRotation = Engine.Mathematics.Mathx.Nlerp(cam.LocalRotation, targetRot, dt * plan.cameraRotSpeed);
     }
+
+    private bool PressTakenByUi() => UiEventSystem.Of(Node.Scene)?.IsPointerOverUi ?? false;
 
     private Routine? FadeBlackPanel(float targetAlpha) =>
         uiManager.Alive() ? StartRoutine(uiManager.SetActiveBlackPanel(targetAlpha, FadeSeconds)) : null;
