@@ -63,25 +63,26 @@ public static class CollectionScreen
         var footer = Ui.Rect(panel, "Footer", new Vector2(0.5f, 0f), new Vector2(0f, FooterHeight * 0.5f), new Vector2(720f, FooterHeight));
         Ui.Image(footer, Art.Sprite("Solid", () => UiArt.Solid()), Palette.UiCream);
         var hint = Ui.Rect(footer, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(680f, 60f));
-        Ui.Label(hint, "Drag to scroll, tap a treat to see it", 28, Palette.UiGrey);
+        Ui.Label(hint, "Drag to scroll, tap a treat to see it", 28, Palette.UiBrown.WithAlpha(0.55f));
 
         var empty = Ui.Rect(panel, "EmptyNote", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 200f));
         Ui.Label(empty, "No treats yet.\nFinish one and it is kept here.", 38, Palette.UiBrown);
         view.emptyNote = empty;
 
-        var enlarged = Ui.Stretch(root, "Enlarged");
+        // Its own root: the screen's animations must not reach into it while it is hidden.
+        var enlarged = Ui.Stretch(canvas, "CollectionPicture");
         enlarged.AddComponent<SimpleAnimParent>();
         var shade = Ui.Stretch(enlarged, "Shade");
-        Ui.Image(shade, Art.Sprite("Solid", () => UiArt.Solid()), Palette.UiBrown.WithAlpha(0.75f), hit: true);
-        AnimKit.Add(shade, AnimKit.FadeIn(5f), AnimKit.FadeOut(5f));
+        // Its alpha is its own: a fade would end at opaque.
+        Ui.Image(shade, Art.Sprite("Solid", () => UiArt.Solid()), Palette.UiBrown.WithAlpha(0.8f), hit: true);
         var card = Ui.Rect(enlarged, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(640f, 860f));
-        Ui.Image(card, Art.Sprite("PhotoCard", () => UiArt.Button(320, 430, Palette.UiCream, Palette.UiGrey)), Color.White);
+        Ui.Image(card, Art.Sprite("Solid", () => UiArt.Solid()), Palette.UiCream);
         AnimKit.Add(card, AnimKit.PopIn(4f), AnimKit.PopOut(5f));
-        var photo = Ui.Rect(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(580f, 580f));
+        var photo = Ui.Rect(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(590f, 590f));
         view.enlargedPicture = photo.AddComponent<RawImage>();
         view.enlargedPicture.raycastTarget = false;
         var about = Ui.Rect(card, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 190f));
-        view.enlargedLabel = Ui.Label(about, "", 32, Palette.UiBrown);
+        view.enlargedLabel = Ui.Label(about, "", 30, Palette.UiBrown);
         view.enlarged = enlarged;
         view.screen = root;
     }
