@@ -3,6 +3,7 @@ using Praline.Game.Flow;
 
 namespace Praline.Game.Tests.EndToEnd;
 
+[Trait(TestWeight.Name, TestWeight.Heavy)]
 public sealed class MonkeyTests
 {
     private const int MonkeyFrames = 20_000;

@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 
 namespace Praline.Game.Tests.EndToEnd;
 
+[Trait(TestWeight.Name, TestWeight.Heavy)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int PlayThroughs = 10;

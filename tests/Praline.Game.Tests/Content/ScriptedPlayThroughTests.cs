@@ -11,14 +11,15 @@ namespace Praline.Game.Tests.Content;
 /// real mechanics: pieces poured onto the scale, stirring that melts, a drag that dips, shakers that
 /// sprinkle toppings which stick.
 /// </summary>
-public sealed class PlayThroughTests : IDisposable
+[Trait(TestWeight.Name, TestWeight.Heavy)]
+public sealed class ScriptedPlayThroughTests : IDisposable
 {
     private const int Second = 60;
     private readonly HeadlessHost host = new(450, 800, 1f / 60f);
     private readonly List<string> notes = [];
     private readonly Flow.TempSettings settings = new();
 
-    public PlayThroughTests() => ContentRegistry.RegisterAll();
+    public ScriptedPlayThroughTests() => ContentRegistry.RegisterAll();
 
     public void Dispose()
     {

@@ -12,7 +12,7 @@ using EngineNode = Praline.Engine.Core.Node;
 namespace Praline.Game.Tests.Flow;
 
 /// <summary>A whole play-through of every stage, with the progress bar, against the small prop fixture.</summary>
-public sealed class PlayThroughTests : IDisposable
+public sealed class StageOrderAndProgressBarTests : IDisposable
 {
     private static readonly InGameStageName[] Stages =
     [
@@ -25,7 +25,7 @@ public sealed class PlayThroughTests : IDisposable
     private readonly FlowWorld world;
     private readonly ProgressBarInfo bar;
 
-    public PlayThroughTests()
+    public StageOrderAndProgressBarTests()
     {
         var props = PropsFixture.Build();
         ProgressBarInfo? made = null;

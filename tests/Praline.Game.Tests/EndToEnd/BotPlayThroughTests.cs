@@ -4,7 +4,9 @@ using Praline.Game.Props;
 
 namespace Praline.Game.Tests.EndToEnd;
 
-public sealed class PlayThroughTests
+/// <summary>The autoplay bot plays every pattern through the whole game, and plays on other screen sizes.</summary>
+[Trait(TestWeight.Name, TestWeight.Heavy)]
+public sealed class BotPlayThroughTests
 {
     // A play-through takes the bot about 50 game seconds; twice that means it is stuck.
     private const int PlayThroughFrames = 6000;
