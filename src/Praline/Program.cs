@@ -23,10 +23,11 @@ public static class Program
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
         var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play (one play-through unless --autoplay says more) with no frame cap, then print median and p99 frame times per stage" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
+        var resize = new Option<string?>("--resize") { Description = "Once the game is up, resize the window to each WxH in turn (comma-separated), take a picture of each, and stop" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
-            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, msaa, selfTest,
+            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, msaa, resize, selfTest,
         };
 
         var exit = 0;
@@ -61,6 +62,17 @@ public static class Program
                 }
             }
 
+            var resizes = new List<(int, int)>();
+            foreach (var part in (parse.GetValue(resize) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!TryParseSize(part, out var rw, out var rh))
+                {
+                    return Fail(1, $"--resize wants sizes WxH separated by commas, each at least 100, e.g. 300x480,1280x720; got '{part}'.");
+                }
+
+                resizes.Add((rw, rh));
+            }
+
             if (parse.GetValue(frames) is < 1)
             {
                 return Fail(1, "--frames wants a positive number.");
@@ -70,6 +82,8 @@ public static class Program
             {
                 Width = w,
                 Height = h,
+                SizeGiven = parse.GetResult(size) is { Implicit: false },
+                Resize = [.. resizes],
                 Autoplay = runs,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),

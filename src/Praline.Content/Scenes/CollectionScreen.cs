@@ -38,7 +38,7 @@ public static class CollectionScreen
         AnimKit.Add(backdrop, AnimKit.FadeIn(5f), AnimKit.FadeOut(5f));
 
         // The panel is a portrait column whatever the screen's shape: the canvas is always at least 720 wide.
-        var panel = Column(root, "Panel");
+        var panel = Ui.Column(root, "Panel");
         AnimKit.Add(panel, AnimKit.PopIn(4f), AnimKit.PopOut(5f));
         var grid = Ui.Stretch(panel, "Grid");
         var gridRect = grid.GetComponent<RectTransform>()!;
@@ -85,16 +85,6 @@ public static class CollectionScreen
         view.enlargedLabel = Ui.Label(about, "", 30, Palette.UiBrown);
         view.enlarged = enlarged;
         view.screen = root;
-    }
-
-    private static Node Column(Node parent, string name)
-    {
-        var n = Ui.Stretch(parent, name);
-        var rt = n.GetComponent<RectTransform>()!;
-        rt.anchorMin = new Vector2(0.5f, 0f);
-        rt.anchorMax = new Vector2(0.5f, 1f);
-        rt.sizeDelta = new Vector2(Ui.ReferenceResolution.X, 0f);
-        return n;
     }
 
     // The grid's cell, kept inactive under the grid: the view clones it for the cells in view.

@@ -229,6 +229,15 @@ public sealed partial class CollectionView : Behaviour
         }
     }
 
+    /// <summary>
+    /// True when the pointer belongs to the collection: its screen (or the large picture) is up, or
+    /// <paramref name="pointerHit"/>, the graphic the press landed on, is its open button.
+    /// </summary>
+    public bool TakesPointer(Graphic? pointerHit) =>
+        (screen.Alive() && screen.ActiveInHierarchy)
+        || (enlarged.Alive() && enlarged.ActiveInHierarchy)
+        || (pointerHit.Alive() && openButton.Alive() && (pointerHit.Node == openButton.Node || pointerHit.Node.IsChildOf(openButton.Node)));
+
     /// <summary>The caption of a treat shown large: pattern, stage, date and time, coverage.</summary>
     public static string Describe(CollectionEntry e)
     {
@@ -320,6 +329,17 @@ public sealed partial class CollectionView : Behaviour
         if (!IsOpen && screen.Alive())
         {
             screen.SetActive(false);
+
+            // The tiles are made again on opening: a closed collection leaves no nodes behind.
+            foreach (var tile in pool)
+            {
+                if (tile.Alive())
+                {
+                    Destroy(tile.Node);
+                }
+            }
+
+            pool.Clear();
         }
     }
 

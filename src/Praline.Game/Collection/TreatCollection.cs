@@ -19,7 +19,8 @@ namespace Praline.Game.Collection;
 /// The photograph is drawn by the window's renderer into the camera's target texture in one frame
 /// and read back at the end of it; shrinking, encoding and writing run on the store's worker. Where
 /// nothing is drawn (headless) the treat is kept without a picture, with <see cref="NoPictureNote"/>
-/// in the index. Without a settings store (so no data folder) nothing is kept and a warning says so.
+/// in the index. Without a settings store (so no data folder) nothing is kept, and the first treat
+/// not kept says so in a warning.
 /// </remarks>
 public sealed class TreatCollection : Behaviour
 {
@@ -30,6 +31,7 @@ public sealed class TreatCollection : Behaviour
     public const string NoPictureNote = "made headless: nothing is drawn there, so there is no picture";
 
     private static TreatCollection? _instance;
+    private bool warnedNoStore;
 
     /// <summary>The camera of the photograph; its target texture sets the picture's size. Kept disabled between photographs.</summary>
     public Camera? photoCamera;
@@ -80,8 +82,19 @@ public sealed class TreatCollection : Behaviour
     /// </summary>
     public IEnumerator KeepTreat(PatternStage? stage)
     {
-        if (Store is null || !stage.Alive())
+        if (!stage.Alive())
         {
+            yield break;
+        }
+
+        if (Store is null)
+        {
+            if (!warnedNoStore)
+            {
+                warnedNoStore = true;
+                Log.Warning("No data folder is open: finished treats are not kept in a collection this run.");
+            }
+
             yield break;
         }
 
@@ -121,7 +134,6 @@ public sealed class TreatCollection : Behaviour
 
         if (SettingsStore.Current is not { } settings)
         {
-            Log.Warning("No data folder is open: finished treats are not kept in a collection this run.");
             return;
         }
 

@@ -39,7 +39,7 @@ public sealed partial class GameProgressManager
                 yield return FadeBlackPanel(0f);
 
                 // Presses during the fades went down in earlier frames, so they do not count here; nor
-                // do presses the UI takes (the collection's button, the collection screen).
+                // do presses on the collection's button or on the collection while it is up.
                 while (!EngineInput.PointerWentDown || PressTakenByUi())
                 {
                     yield return null;
@@ -124,7 +124,15 @@ public sealed partial class GameProgressManager
     }
 
     /// <inheritdoc />
-    protected override void LateUpdate() => FollowCamera(Time.deltaTime);
+    protected override void LateUpdate()
+    {
+        if (Screen.Width != fittedWidth || Screen.Height != fittedHeight)
+        {
+            FitView();
+        }
+
+        FollowCamera(Time.deltaTime);
+    }
 
     // Runs after all per-frame work and the routines, so the camera sees the props where the frame left them.
     private void FollowCamera(float dt)
@@ -166,7 +174,16 @@ public sealed partial class GameProgressManager
         cam.LocalRotation = Engine.Mathematics.Mathx.Nlerp(cam.LocalRotation, targetRot, dt * plan.cameraRotSpeed);
     }
 
-    private bool PressTakenByUi() => UiEventSystem.Of(Node.Scene)?.IsPointerOverUi ?? false;
+    private bool PressTakenByUi()
+    {
+        if (!lookedForCollection)
+        {
+            lookedForCollection = true;
+            collectionView = FindFirst<CollectionView>();
+        }
+
+        return collectionView.Alive() && collectionView.TakesPointer(UiEventSystem.Of(Node.Scene)?.PointerHit);
+    }
 
     private Routine? FadeBlackPanel(float targetAlpha) =>
         uiManager.Alive() ? StartRoutine(uiManager.SetActiveBlackPanel(targetAlpha, FadeSeconds)) : null;

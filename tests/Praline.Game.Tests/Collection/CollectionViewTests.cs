@@ -11,6 +11,7 @@ using Praline.Game.Flow;
 namespace Praline.Game.Tests.Collection;
 
 /// <summary>The collection screen of the real game scene, opened from the start screen with a full collection.</summary>
+[Trait(TestWeight.Name, TestWeight.Heavy)]
 public sealed class CollectionViewTests : IDisposable
 {
     private const int Second = 60;
