@@ -52,12 +52,11 @@ internal static class GameRunner
 
     private static int RunWithLogs(AppOptions options, string dataDir, ConsoleLogSink console, FileLogSink? file)
     {
-        // The headless host resets the engine when created, so sinks and content come after it.
+        // A run of its own: the headless host makes one, a window run makes its context here. Sinks
+        // and content go into it, so they come after.
         HeadlessHost? host = options.Headless ? new HeadlessHost(options.Width, options.Height) : null;
-        if (host is null)
-        {
-            EngineRuntime.Reset();
-        }
+        using var windowRun = host is null ? new EngineContext() : null;
+        using var windowScope = windowRun is null ? default : EngineContext.Enter(windowRun);
 
         Log.AddSink(console);
         if (file is not null)

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Audio;
 
@@ -10,7 +11,7 @@ namespace Praline.Engine.Audio;
 /// Silent until the host sets a device backend, so headless runs and tests need nothing. Volumes
 /// and pitches are sanitised here once for every backend: volume to 0..1, pitch to
 /// <see cref="MinimumPitch"/>..<see cref="MaximumPitch"/>, anything not finite to a harmless
-/// value. Main thread only.
+/// value. Each run (<see cref="EngineContext"/>) has its own; main thread only.
 /// </remarks>
 public static class Audio
 {
@@ -20,9 +21,6 @@ public static class Audio
     /// <summary>The fastest playback a sound may have.</summary>
     public const float MaximumPitch = 16f;
 
-    private static IAudioBackend backend = new SilentAudioBackend();
-    private static bool muted;
-    private static float volume = 1f;
 
     /// <summary>
     /// Where sounds go. Setting null selects a fresh <see cref="SilentAudioBackend"/>; the sounds of
@@ -31,64 +29,67 @@ public static class Audio
     [AllowNull]
     public static IAudioBackend Backend
     {
-        get => backend;
+        get => Output.Backend;
         set
         {
-            backend.StopAll();
-            backend = value ?? new SilentAudioBackend();
-            ApplyMaster();
+            var mixer = Output;
+            mixer.Backend.StopAll();
+            mixer.Backend = value ?? new SilentAudioBackend();
+            mixer.ApplyMaster();
         }
     }
 
     /// <summary>True while nothing is heard; sounds go on playing (and report so), only silenced.</summary>
     public static bool Muted
     {
-        get => muted;
+        get => Output.Muted;
         set
         {
-            muted = value;
-            ApplyMaster();
+            var mixer = Output;
+            mixer.Muted = value;
+            mixer.ApplyMaster();
         }
     }
 
     /// <summary>The master gain in 0..1 while not muted.</summary>
     public static float Volume
     {
-        get => volume;
+        get => Output.Volume;
         set
         {
-            volume = SafeVolume(value);
-            ApplyMaster();
+            var mixer = Output;
+            mixer.Volume = SafeVolume(value);
+            mixer.ApplyMaster();
         }
     }
 
     /// <summary>Plays <paramref name="clip"/> once; returns its handle, or <see cref="AudioVoice.None"/> for a null clip or a full backend.</summary>
     public static AudioVoice PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f) =>
-        clip is null ? AudioVoice.None : backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop: false);
+        clip is null ? AudioVoice.None : Output.Backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop: false);
 
     /// <summary>True while the sound of <paramref name="voice"/> plays.</summary>
-    public static bool IsPlaying(AudioVoice voice) => !voice.IsNone && backend.IsPlaying(voice);
+    public static bool IsPlaying(AudioVoice voice) => !voice.IsNone && Output.Backend.IsPlaying(voice);
 
     /// <summary>Stops the sound of <paramref name="voice"/>; <see cref="AudioVoice.None"/> is ignored.</summary>
     public static void Stop(AudioVoice voice)
     {
         if (!voice.IsNone)
         {
-            backend.Stop(voice);
+            Output.Backend.Stop(voice);
         }
     }
 
     /// <summary>Stops every sound.</summary>
-    public static void StopAll() => backend.StopAll();
+    public static void StopAll() => Output.Backend.StopAll();
 
     internal static AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop) =>
-        backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop);
+        Output.Backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop);
 
     internal static void SetVolume(AudioVoice voice, float volume)
     {
         if (!voice.IsNone)
         {
-            backend.SetVolume(voice, SafeVolume(volume));
+            Output.Backend.SetVolume(voice, SafeVolume(volume));
         }
     }
 
@@ -96,22 +97,13 @@ public static class Audio
     {
         if (!voice.IsNone)
         {
-            backend.SetPitch(voice, SafePitch(pitch));
+            Output.Backend.SetPitch(voice, SafePitch(pitch));
         }
-    }
-
-    /// <summary>Stops every sound and unmutes; the backend stays, as the host chose it.</summary>
-    internal static void Reset()
-    {
-        backend.StopAll();
-        muted = false;
-        volume = 1f;
-        ApplyMaster();
     }
 
     internal static float SafeVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
     internal static float SafePitch(float p) => float.IsFinite(p) ? Math.Clamp(p, MinimumPitch, MaximumPitch) : 1f;
 
-    private static void ApplyMaster() => backend.MasterVolume = muted ? 0f : volume;
+    private static SoundOutput Output => EngineContext.Current.Audio;
 }

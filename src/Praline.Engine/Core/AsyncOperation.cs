@@ -9,6 +9,7 @@ public sealed class AsyncOperation
 {
     private volatile bool built;
     private volatile Exception? failure;
+    private volatile bool cancelled;
 
     internal AsyncOperation(string sceneName, Scene scene)
     {
@@ -25,8 +26,11 @@ public sealed class AsyncOperation
     /// <summary>Whether the loaded scene may replace the active one once built. On by default.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
-    /// <summary>0 to 0.9 while building, 0.9 while held back, 1 once activated.</summary>
-    public float progress => isDone ? 1f : built ? 0.9f : MathF.Min(Scene.BuildProgress, 1f) * 0.9f;
+    /// <summary>
+    /// Under 0.9 while building, 0.9 once built (held back or about to activate), 1 once activated.
+    /// A builder that reports it is done still reads under 0.9 until its build has returned.
+    /// </summary>
+    public float progress => isDone ? 1f : built ? 0.9f : MathF.Min(Scene.BuildProgress * 0.9f, MathF.BitDecrement(0.9f));
 
     /// <summary>True once the scene has been activated.</summary>
     public bool isDone { get; private set; }
@@ -36,7 +40,16 @@ public sealed class AsyncOperation
 
     internal bool ReadyToActivate => built && failure is null && allowSceneActivation && !isDone;
 
+    /// <summary>True once the run that started the load has ended and told its builder to stop.</summary>
+    internal bool IsCancelled => cancelled;
+
     internal void MarkBuilt() => built = true;
+
+    internal void Cancel()
+    {
+        cancelled = true;
+        Scene.CancelBuild();
+    }
 
     internal void MarkFailed(Exception ex)
     {

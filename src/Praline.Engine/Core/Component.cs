@@ -1,3 +1,5 @@
+using Praline.Engine.Loop;
+
 namespace Praline.Engine.Core;
 
 /// <summary>
@@ -11,11 +13,10 @@ namespace Praline.Engine.Core;
 /// </remarks>
 public abstract class Component : EngineObject
 {
-    private static long nextCreationIndex;
     private Node? node;
 
     /// <summary>Creates the component; it belongs to no node until added with <see cref="Node.AddComponent{T}()"/>.</summary>
-    protected Component() => CreationIndex = Interlocked.Increment(ref nextCreationIndex);
+    protected Component() => CreationIndex = Interlocked.Increment(ref EngineContext.Current.nextComponentIndex);
 
     /// <summary>The node this component is attached to.</summary>
     public Node Node => node ?? throw new InvalidOperationException($"This {GetType().Name} is not on a node; add it with Node.AddComponent.");
@@ -27,7 +28,7 @@ public abstract class Component : EngineObject
         set => Node.Name = value;
     }
 
-    /// <summary>Global order of creation: the loop calls components in this order.</summary>
+    /// <summary>Order of creation within the run: the loop calls components in this order.</summary>
     internal long CreationIndex { get; }
 
     internal bool Awoken { get; set; }

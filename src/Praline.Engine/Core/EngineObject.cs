@@ -73,7 +73,16 @@ public abstract class EngineObject
     /// changing it at that moment (switching to the loading screen, adding what it shows).
     /// </summary>
     public static T? FindFirst<T>()
-        where T : class => (SceneManager.IsBuildingOnWorker ? Scene.CurrentTarget : SceneManager.ActiveScene).FindFirst<T>();
+        where T : class => SearchedScene.FindFirst<T>();
+
+    /// <summary>
+    /// Like <see cref="FindFirst{T}"/>, but the scene remembers what it found until that object is
+    /// destroyed: the lookup behind single-instance accessors, which the game asks for every frame.
+    /// </summary>
+    public static T? FindSingle<T>()
+        where T : Component => SearchedScene.FindSingle<T>();
+
+    private static Scene SearchedScene => SceneManager.IsBuildingOnWorker ? Scene.CurrentTarget : SceneManager.ActiveScene;
 
     /// <inheritdoc />
     public override string ToString() => $"{GetType().Name} '{Name}'";

@@ -15,7 +15,9 @@ public sealed class Scene
     private readonly List<Node> roots = [];
     private readonly List<ISceneSystem> systems = [];
     private readonly List<(EngineObject Target, float Due)> destroyQueue = [];
+    private readonly Dictionary<Type, Component> singles = [];
     private float buildProgress;
+    private volatile bool buildCancelled;
 
     /// <summary>Creates a detached scene: not running until the scene manager activates it.</summary>
     public Scene(string name)
@@ -60,8 +62,22 @@ public sealed class Scene
         return new BuildScope(previous);
     }
 
-    /// <summary>Called by a builder to report how far it has come (0 to 1).</summary>
-    public void ReportProgress(float progress) => Volatile.Write(ref buildProgress, Math.Clamp(progress, 0f, 1f));
+    /// <summary>
+    /// Called by a builder to report how far it has come (0 to 1). Throws
+    /// <see cref="OperationCanceledException"/> once the run that asked for the build has ended, so
+    /// that the builder stops there.
+    /// </summary>
+    public void ReportProgress(float progress)
+    {
+        if (buildCancelled)
+        {
+            throw new OperationCanceledException($"The build of scene '{Name}' was cancelled.");
+        }
+
+        Volatile.Write(ref buildProgress, Math.Clamp(progress, 0f, 1f));
+    }
+
+    internal void CancelBuild() => buildCancelled = true;
 
     /// <summary>The system of type <typeparamref name="T"/> on this scene, created with <paramref name="create"/> the first time.</summary>
     public T GetOrAddSystem<T>(Func<Scene, T> create)
@@ -113,6 +129,31 @@ public sealed class Scene
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// <see cref="FindFirst{T}"/>, remembered: the same object is returned until it is destroyed or
+    /// leaves the scene, then the scene is searched again. Used from the thread that owns the scene.
+    /// </summary>
+    public T? FindSingle<T>()
+        where T : Component
+    {
+        if (singles.TryGetValue(typeof(T), out var cached) && cached.Alive() && ReferenceEquals(cached.Node.Scene, this))
+        {
+            return (T)cached;
+        }
+
+        var found = FindFirst<T>();
+        if (found is null)
+        {
+            singles.Remove(typeof(T));
+        }
+        else
+        {
+            singles[typeof(T)] = found;
+        }
+
+        return found;
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> in the scene.</summary>

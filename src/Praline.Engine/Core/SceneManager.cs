@@ -1,26 +1,37 @@
 using Praline.Engine.Diagnostics;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Core;
 
 /// <summary>
 /// Knows the scenes by name, holds the active one and switches between them at the start of a frame.
 /// </summary>
-/// <remarks>Main thread only, except that builders of asynchronous loads and preloads run on a worker thread.</remarks>
+/// <remarks>
+/// Works on the current run's scenes (<see cref="EngineContext"/>). Main thread only, except that
+/// builders of asynchronous loads and preloads run on a worker thread.
+/// </remarks>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
-    private static readonly List<AsyncOperation> Loads = [];
-    private static readonly Dictionary<string, (AsyncOperation Op, Task Build)> Preloads = new(StringComparer.Ordinal);
-    private static Scene active = NewEmptyRunning();
-
     [ThreadStatic]
     private static bool buildingOnWorker;
 
     /// <summary>The scene that runs now.</summary>
-    public static Scene ActiveScene => active;
+    public static Scene ActiveScene => Registry.Active;
 
     /// <summary>Raised on the main thread after a scene has become active and been awakened.</summary>
-    public static event Action<Scene>? SceneActivated;
+    public static event Action<Scene>? SceneActivated
+    {
+        add => Registry.SceneActivated += value;
+        remove => Registry.SceneActivated -= value;
+    }
+
+    private static SceneRegistry Registry => EngineContext.Current.Scenes;
+
+    private static Dictionary<string, Action<Scene>> Builders => Registry.Builders;
+
+    private static List<string> Order => Registry.Order;
+
+    private static List<AsyncOperation> Loads => Registry.Loads;
 
     /// <summary>Registers (or replaces) the builder of a named scene. The first registered is the start scene of the app.</summary>
     public static void Register(string name, Action<Scene> builder)
@@ -53,8 +64,6 @@ public static class SceneManager
             }
         }
     }
-
-    private static readonly List<string> Order = [];
 
     /// <summary>True when a scene of that name is registered.</summary>
     public static bool IsRegistered(string name)
@@ -108,7 +117,7 @@ public static class SceneManager
 
         var op = new AsyncOperation(name, new Scene(name));
         Queue(op);
-        Task.Run(() => BuildOnWorker(op, builder));
+        StartOnWorker(op, builder);
         return op;
     }
 
@@ -126,12 +135,13 @@ public static class SceneManager
             return false;
         }
 
-        lock (Loads)
+        var registry = Registry;
+        lock (registry.Loads)
         {
-            if (!Preloads.ContainsKey(name))
+            if (!registry.Preloads.ContainsKey(name))
             {
                 var op = new AsyncOperation(name, new Scene(name));
-                Preloads.Add(name, (op, Task.Run(() => BuildOnWorker(op, builder))));
+                registry.Preloads.Add(name, (op, StartOnWorker(op, builder)));
             }
         }
 
@@ -141,15 +151,16 @@ public static class SceneManager
     /// <summary>Makes <paramref name="scene"/> the active scene now: the old one is destroyed, the new one awakened.</summary>
     public static void Activate(Scene scene)
     {
-        var old = active;
-        active = scene;
+        var registry = Registry;
+        var old = registry.Active;
+        registry.Active = scene;
         if (!ReferenceEquals(old, scene))
         {
             old.Unload();
         }
 
         scene.Start();
-        SceneActivated?.Invoke(scene);
+        registry.SceneActivated?.Invoke(scene);
     }
 
     /// <summary>Activates the first finished load that is allowed to activate (the loop calls this first in a frame).</summary>
@@ -183,32 +194,27 @@ public static class SceneManager
         ready.MarkDone();
     }
 
-    /// <summary>Forgets every scene and load and starts over with an empty running scene (hosts and tests).</summary>
-    internal static void Reset()
-    {
-        lock (Loads)
-        {
-            Loads.Clear();
-            Preloads.Clear();
-        }
-
-        lock (Builders)
-        {
-            Builders.Clear();
-            Order.Clear();
-        }
-
-        active.Unload();
-        active = NewEmptyRunning();
-        SceneActivated = null;
-    }
-
     private static (AsyncOperation Op, Task Build)? TakePreload(string name)
     {
-        lock (Loads)
+        var registry = Registry;
+        lock (registry.Loads)
         {
-            return Preloads.Remove(name, out var preloaded) ? preloaded : null;
+            return registry.Preloads.Remove(name, out var preloaded) ? preloaded : null;
         }
+    }
+
+    // The build flows with the current run's context; the run waits for it when it ends.
+    private static Task StartOnWorker(AsyncOperation op, Action<Scene> builder)
+    {
+        var registry = Registry;
+        var build = Task.Run(() => BuildOnWorker(op, builder));
+        lock (registry.Loads)
+        {
+            registry.Running.RemoveAll(static r => r.Build.IsCompleted);
+            registry.Running.Add((op, build));
+        }
+
+        return build;
     }
 
     private static void Queue(AsyncOperation op)
@@ -245,6 +251,11 @@ public static class SceneManager
             op.MarkBuilt();
         }
 #pragma warning disable CA1031 // A failed build is reported, never thrown into the loop.
+        catch (OperationCanceledException) when (op.IsCancelled)
+        {
+            // The run ended while this scene was being built: nobody will ever activate it.
+            op.MarkFailed(new OperationCanceledException($"Building scene '{op.SceneName}' was cancelled: the run ended."));
+        }
         catch (Exception ex)
 #pragma warning restore CA1031
         {
@@ -267,12 +278,5 @@ public static class SceneManager
         Log.Error($"No scene named '{name}' is registered.");
         builder = static _ => { };
         return false;
-    }
-
-    private static Scene NewEmptyRunning()
-    {
-        var s = new Scene("Untitled");
-        s.Start();
-        return s;
     }
 }

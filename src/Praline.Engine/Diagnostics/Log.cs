@@ -1,50 +1,54 @@
+using Praline.Engine.Loop;
+
 namespace Praline.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's log: information, warning, error and debug lines fanned out to sinks.
 /// </summary>
 /// <remarks>
-/// Thread-safe (a scene builder may log from its worker thread). With no sink attached a line costs
+/// Each run (<see cref="EngineContext"/>) has its own sinks: a test's memory sink sees only its own
+/// run. Thread-safe (a scene builder may log from its worker thread). With no sink attached a line costs
 /// a level comparison. Writing a line allocates nothing of its own; sinks decide what they keep.
 /// </remarks>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
-    private static LogLevel floor = LogLevel.Error + 1;
+    private static LogSinks Run => EngineContext.Current.Log;
 
     /// <summary>Adds a sink; lines written from now on reach it.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate)
+        var run = Run;
+        lock (run.Gate)
         {
-            sinks = [.. sinks, sink];
-            Refloor();
+            run.Sinks = [.. run.Sinks, sink];
+            run.Refloor();
         }
     }
 
     /// <summary>Removes a sink added before; unknown sinks are ignored.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate)
+        var run = Run;
+        lock (run.Gate)
         {
-            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
-            Refloor();
+            run.Sinks = Array.FindAll(run.Sinks, s => !ReferenceEquals(s, sink));
+            run.Refloor();
         }
     }
 
     /// <summary>Removes every sink (the host does this on shutdown and tests between runs).</summary>
     public static void ClearSinks()
     {
-        lock (Gate)
+        var run = Run;
+        lock (run.Gate)
         {
-            sinks = [];
-            Refloor();
+            run.Sinks = [];
+            run.Refloor();
         }
     }
 
     /// <summary>True when some sink would take a line of this level.</summary>
-    public static bool IsEnabled(LogLevel level) => level >= floor;
+    public static bool IsEnabled(LogLevel level) => level >= Run.Floor;
 
     /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -61,14 +65,15 @@ public static class Log
     /// <summary>Writes a line given as characters, for callers that format into a buffer.</summary>
     public static void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        if (level < floor)
+        var run = Run;
+        if (level < run.Floor)
         {
             return;
         }
 
-        lock (Gate)
+        lock (run.Gate)
         {
-            foreach (var sink in sinks)
+            foreach (var sink in run.Sinks)
             {
                 if (level >= sink.MinimumLevel)
                 {
@@ -76,19 +81,5 @@ public static class Log
                 }
             }
         }
-    }
-
-    private static void Refloor()
-    {
-        var lowest = LogLevel.Error + 1;
-        foreach (var sink in sinks)
-        {
-            if (sink.MinimumLevel < lowest)
-            {
-                lowest = sink.MinimumLevel;
-            }
-        }
-
-        floor = lowest;
     }
 }

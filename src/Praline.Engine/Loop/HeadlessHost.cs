@@ -7,15 +7,23 @@ namespace Praline.Engine.Loop;
 
 /// <summary>
 /// Runs the engine without a window: a fixed frame time, scripted input, no drawing. Tests, the bot
-/// and <c>--headless</c> use it. Creating one resets the engine's process-wide state.
+/// and <c>--headless</c> use it. Each host is a run of its own: it makes a fresh
+/// <see cref="EngineContext"/> and enters it, so what it runs shares no state with another host.
 /// </summary>
-/// <remarks>Owns a memory log sink (removed on dispose). Main thread only.</remarks>
+/// <remarks>
+/// Owns its context and a memory log sink; disposing of the host ends the run (builds still running
+/// are stopped and waited for) and brings back the context that was current before. Create, step
+/// and dispose it from one flow of code (a test's thread).
+/// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly EngineContext.Scope scope;
+
     /// <summary>Creates a host with a screen size and a frame time (seconds per frame).</summary>
     public HeadlessHost(int width = 450, int height = 800, float frameTime = 1f / 60f)
     {
-        EngineRuntime.Reset();
+        Context = new EngineContext();
+        scope = EngineContext.Enter(Context);
         Screen.SetSize(width, height);
         FrameTime = frameTime;
         Input = new ScriptedInputSource();
@@ -23,6 +31,9 @@ public sealed class HeadlessHost : IDisposable
         Log = new MemoryLogSink();
         Diagnostics.Log.AddSink(Log);
     }
+
+    /// <summary>The run's state: clock, input, scenes, log, random numbers and the rest.</summary>
+    public EngineContext Context { get; }
 
     /// <summary>Seconds each frame advances the game.</summary>
     public float FrameTime { get; set; }
@@ -92,6 +103,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Diagnostics.Log.RemoveSink(Log);
-        EngineRuntime.Reset();
+        Context.Dispose();
+        scope.Dispose();
     }
 }

@@ -1,31 +1,32 @@
 using System.Numerics;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Mathematics;
 
 /// <summary>
-/// The one shared random generator of the game. Unseeded (different every run) unless a test or
+/// The random generator of the current run (<see cref="EngineContext"/>). Unseeded (different every run) unless a test or
 /// <c>--seed</c> seeds it. Main thread only.
 /// </summary>
 public static class Rng
 {
-    private static Random random = new();
-
     /// <summary>Restarts the sequence from <paramref name="seed"/>, making runs repeatable.</summary>
-    public static void Seed(int seed) => random = new Random(seed);
+    public static void Seed(int seed) => EngineContext.Current.Random = new Random(seed);
 
     /// <summary>Returns to an unseeded sequence.</summary>
-    public static void Unseed() => random = new Random();
+    public static void Unseed() => EngineContext.Current.Random = new Random();
+
+    private static Random Generator => EngineContext.Current.Random;
 
     /// <summary>A uniform float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)
     {
         // 2^24 + 1 evenly spaced values so that both ends can come out.
-        var u = random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+        var u = Generator.Next(0, (1 << 24) + 1) / (float)(1 << 24);
         return min + ((max - min) * u);
     }
 
     /// <summary>A uniform integer in [min, max): the top is excluded (and min is returned when max ≤ min).</summary>
-    public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : Generator.Next(min, max);
 
     /// <summary>A uniform float in [0, 1].</summary>
     public static float Value => Range(0f, 1f);
@@ -35,6 +36,8 @@ public static class Rng
     {
         get
         {
+            var random = Generator;
+
             // Shoemake's method: uniform on the unit 3-sphere.
             var u1 = (float)random.NextDouble();
             var u2 = (float)random.NextDouble() * MathF.Tau;

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Particles;
 
 public sealed partial class ParticleSystem
 {
-    private static int seedCounter;
-
     private void EnsureStorage()
     {
         var cap = Math.Max(0, maxParticles);
@@ -25,7 +24,7 @@ public sealed partial class ParticleSystem
 
         if (random == 0)
         {
-            var seed = randomSeed != 0 ? randomSeed : Interlocked.Increment(ref seedCounter) * 0x9E3779B9u;
+            var seed = randomSeed != 0 ? randomSeed : Interlocked.Increment(ref EngineContext.Current.nextParticleSeed) * 0x9E3779B9u;
             random = (uint)seed | 1u;
         }
     }

@@ -5,6 +5,7 @@ using Praline.Engine.Mathematics;
 using Praline.Engine.Physics.Internal;
 using Praline.Engine.Rendering;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Physics;
 
@@ -19,8 +20,6 @@ namespace Praline.Engine.Physics;
 /// </remarks>
 public abstract partial class Collider : Behaviour
 {
-    private static int nextId;
-
     [Serialized]
     private bool trigger;
 
@@ -28,7 +27,7 @@ public abstract partial class Collider : Behaviour
     private bool fitted;
 
     /// <summary>Creates the collider.</summary>
-    protected Collider() => Id = Interlocked.Increment(ref nextId);
+    protected Collider() => Id = Interlocked.Increment(ref EngineContext.Current.nextColliderId);
 
     /// <summary>A trigger does not collide; it reports what overlaps it with OnTriggerEnter/OnTriggerExit.</summary>
     public bool isTrigger

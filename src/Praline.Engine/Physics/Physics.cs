@@ -1,5 +1,6 @@
 using System.Numerics;
 using Praline.Engine.Core;
+using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 
 namespace Praline.Engine.Physics;
@@ -8,7 +9,7 @@ namespace Praline.Engine.Physics;
 /// Global physics settings (gravity, the layer collision matrix, whether queries see triggers) and
 /// queries against the active scene's physics world. Use <see cref="PhysicsWorld.Of"/> to query another scene.
 /// </summary>
-/// <remarks>Main thread only. Layer masks are ints with one bit per layer (bit n = layer n).</remarks>
+/// <remarks>The current run's settings (<see cref="EngineContext"/>); main thread only. Layer masks are ints with one bit per layer (bit n = layer n).</remarks>
 public static class Physics
 {
     /// <summary>The layer ray casts skip by default.</summary>
@@ -20,13 +21,19 @@ public static class Physics
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
-    private static readonly uint[] CollisionMasks = NewMatrix();
-
     /// <summary>Acceleration of every body that uses gravity, in m/s². Default (0, -9.81, 0).</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 gravity
+    {
+        get => Settings.Gravity;
+        set => Settings.Gravity = value;
+    }
 
     /// <summary>Whether ray casts and overlap queries report trigger colliders. Default true.</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers
+    {
+        get => Settings.QueriesHitTriggers;
+        set => Settings.QueriesHitTriggers = value;
+    }
 
     /// <summary>
     /// Whether the physics world hands one <see cref="Collision"/> instance to every collision
@@ -36,10 +43,14 @@ public static class Physics
     /// Turn it on when no callback keeps the object past its call (read the data, or copy it out):
     /// contacts then cost no garbage. A kept instance would show the latest callback's data.
     /// </remarks>
-    public static bool reuseCollisionCallbacks { get; set; }
+    public static bool reuseCollisionCallbacks
+    {
+        get => Settings.ReuseCollisionCallbacks;
+        set => Settings.ReuseCollisionCallbacks = value;
+    }
 
-    /// <summary>Grows whenever the collision matrix changes, so worlds can drop contacts it now forbids.</summary>
-    internal static int MatrixVersion { get; private set; }
+    /// <summary>The current run's settings.</summary>
+    internal static PhysicsSettings Settings => EngineContext.Current.Physics;
 
     /// <summary>
     /// The world the static queries use: that of the scene being built on this thread (so authoring
@@ -52,22 +63,7 @@ public static class Physics
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
-        var before = (CollisionMasks[layer1], CollisionMasks[layer2]);
-        if (ignore)
-        {
-            CollisionMasks[layer1] &= ~(1u << layer2);
-            CollisionMasks[layer2] &= ~(1u << layer1);
-        }
-        else
-        {
-            CollisionMasks[layer1] |= 1u << layer2;
-            CollisionMasks[layer2] |= 1u << layer1;
-        }
-
-        if (before != (CollisionMasks[layer1], CollisionMasks[layer2]))
-        {
-            MatrixVersion++;
-        }
+        Settings.SetLayerCollision(layer1, layer2, ignore);
     }
 
     /// <summary>True when colliders on the two layers pass through each other.</summary>
@@ -75,7 +71,7 @@ public static class Physics
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
-        return !LayersCollide(layer1, layer2);
+        return !Settings.LayersCollide(layer1, layer2);
     }
 
     /// <summary>The nearest hit of <paramref name="ray"/> on the layers of <paramref name="layerMask"/>, in the active scene.</summary>
@@ -101,24 +97,6 @@ public static class Physics
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders touching the box; returns their count.</summary>
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, List<Collider> results, Quaternion orientation, int layerMask = AllLayers) =>
         ActiveWorld.OverlapBox(center, halfExtents, orientation, layerMask, results);
-
-    internal static bool LayersCollide(int a, int b) => (CollisionMasks[a] & (1u << b)) != 0;
-
-    internal static void Reset()
-    {
-        gravity = new Vector3(0f, -9.81f, 0f);
-        queriesHitTriggers = true;
-        reuseCollisionCallbacks = false;
-        Array.Fill(CollisionMasks, uint.MaxValue);
-        MatrixVersion++;
-    }
-
-    private static uint[] NewMatrix()
-    {
-        var m = new uint[32];
-        Array.Fill(m, uint.MaxValue);
-        return m;
-    }
 
     private static void CheckLayer(int layer)
     {

@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld
                     if (ReferenceEquals(otherBody, carrier)
                         || (other.CachedTrigger && other.Id < t.Id)
                         || (t.Body is null && other.Body is null)
-                        || !Physics.LayersCollide(t.CachedLayer, other.CachedLayer))
+                        || !settings.LayersCollide(t.CachedLayer, other.CachedLayer))
                     {
                         continue;
                     }

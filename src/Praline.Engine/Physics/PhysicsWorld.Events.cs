@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
         Collision? collision = null;
         if (!trigger)
         {
-            collision = Physics.reuseCollisionCallbacks ? shared ??= new Collision(reused: true) : new Collision(reused: false);
+            collision = settings.ReuseCollisionCallbacks ? shared ??= new Collision(reused: true) : new Collision(reused: false);
             collision.Set(self, other, e.Contacts, e.ContactCount, turn, relative);
         }
 

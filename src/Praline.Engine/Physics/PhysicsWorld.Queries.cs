@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         PrepareQuery();
         var dir = direction / length;
         rayMask = layerMask;
-        rayHitsTriggers = Physics.queriesHitTriggers;
+        rayHitsTriggers = settings.QueriesHitTriggers;
         JVector o = origin;
         JVector d = dir;
         IDynamicTreeProxy? proxy;
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
         ShapeHelper.CalculateBoundingBox(in box, in q, in c, out var aabb);
         candidates.Clear();
         world.DynamicTree.Query(candidates, aabb);
-        var hitsTriggers = Physics.queriesHitTriggers;
+        var hitsTriggers = settings.QueriesHitTriggers;
         overlapSeen.Clear();
         foreach (var proxy in candidates)
         {

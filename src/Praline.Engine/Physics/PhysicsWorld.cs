@@ -17,7 +17,8 @@ namespace Praline.Engine.Physics;
 public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposable
 {
     private readonly World world;
-    private readonly ContactFilter filter = new();
+    private readonly PhysicsSettings settings = Physics.Settings;
+    private readonly ContactFilter filter;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
@@ -45,14 +46,15 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     private PhysicsWorld(Scene scene)
     {
         Scene = scene;
+        filter = new ContactFilter(settings);
         world = new World
         {
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
-            Gravity = Physics.gravity,
+            Gravity = settings.Gravity,
         };
         world.DynamicTree.Filter = ContactFilter.TreeFilter;
-        matrixVersion = Physics.MatrixVersion;
+        matrixVersion = settings.MatrixVersion;
         rayPre = RayPre;
         rayPost = RayPost;
     }
@@ -121,7 +123,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         Flush();
         SyncPoses(deltaTime);
         ApplyForces(deltaTime);
-        world.Gravity = Physics.gravity;
+        world.Gravity = settings.Gravity;
 
         var t1 = Stopwatch.GetTimestamp();
         // Moving kinematic bodies (a treat covered in topping points) cost a step as much as awake dynamic ones.
@@ -228,9 +230,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             Scan();
         }
 
-        if (matrixVersion != Physics.MatrixVersion)
+        if (matrixVersion != settings.MatrixVersion)
         {
-            matrixVersion = Physics.MatrixVersion;
+            matrixVersion = settings.MatrixVersion;
             foreach (var rb in bodies)
             {
                 ResetContacts(rb.Jitter!);

@@ -1,3 +1,5 @@
+using Praline.Engine.Loop;
+
 namespace Praline.Engine.Rendering;
 
 /// <summary>
@@ -26,7 +28,11 @@ public sealed class RenderTexture : Texture
     public override int height => h;
 
     /// <summary>The render target that <see cref="Texture2D.ReadPixels"/> reads from; none means the screen.</summary>
-    public static RenderTexture? active { get; set; }
+    public static RenderTexture? active
+    {
+        get => EngineContext.Current.ActiveRenderTexture;
+        set => EngineContext.Current.ActiveRenderTexture = value;
+    }
 
     /// <summary>True once released: the renderer frees its GPU copy and draws into it no more.</summary>
     public bool IsReleased { get; private set; }

@@ -1,4 +1,5 @@
 using System.Text;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Storage;
 
@@ -34,9 +35,13 @@ public sealed partial class SettingsStore
     }
 
     /// <summary>
-    /// The store the game reads and writes; the host sets it at start-up (null until then).
+    /// The store the current run reads and writes; the host sets it at start-up (null until then).
     /// </summary>
-    public static SettingsStore? Current { get; set; }
+    public static SettingsStore? Current
+    {
+        get => EngineContext.Current.Settings;
+        set => EngineContext.Current.Settings = value;
+    }
 
     /// <summary>The folder the store lives in, as a full path.</summary>
     public string Folder { get; }

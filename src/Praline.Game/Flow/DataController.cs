@@ -13,7 +13,6 @@ public sealed class DataController : Component
     /// <summary>The settings key of the stored stage index.</summary>
     public const string StageIndexKey = "StageIndex_Local";
 
-    private static DataController? _instance;
 
     // Used only when the host has not opened a settings store: the game still cycles through its
     // patterns for this run, it just cannot remember them.
@@ -21,7 +20,7 @@ public sealed class DataController : Component
     private bool warnedNoStore;
 
     /// <summary>The single data controller of the scene.</summary>
-    public static DataController? Instance => SingleInstance.Get(ref _instance);
+    public static DataController? Instance => SingleInstance.Get<DataController>();
 
     /// <summary>The stored stage index; 0 when it was never written.</summary>
     public int StageIndex_Local

@@ -27,7 +27,6 @@ public sealed partial class GameProgressManager : Behaviour
     /// <summary>The text that follows the scene's name in the scene-entry line.</summary>
     public const string SceneEnteredText = "에 들어왔습니다.";
 
-    private static GameProgressManager? _instance;
 
     private UIManager? uiManager;
     private StageManager? stageManager;
@@ -72,7 +71,7 @@ public sealed partial class GameProgressManager : Behaviour
     public ParticleSystem? clearParticle;
 
     /// <summary>The single game progress manager of the scene.</summary>
-    public static GameProgressManager? Instance => SingleInstance.Get(ref _instance);
+    public static GameProgressManager? Instance => SingleInstance.Get<GameProgressManager>();
 
     /// <summary>The current scene; <see cref="SceneName.Initiallize"/> before the first switch.</summary>
     public SceneName NowSceneName => nowScenePlan?.sceneName ?? SceneName.Initiallize;

@@ -13,7 +13,6 @@ public sealed class ParticleManager : Behaviour
     /// <summary>How long a splash spawned with P lives, in seconds.</summary>
     public const float KeySplashSeconds = 3f;
 
-    private static ParticleManager? _instance;
 
     /// <summary>The effect templates, designer data.</summary>
     public ParticlePlan[] particlePlans = [];
@@ -26,7 +25,7 @@ public sealed class ParticleManager : Behaviour
     }
 
     /// <summary>The single particle manager of the scene.</summary>
-    public static ParticleManager? Instance => SingleInstance.Get(ref _instance);
+    public static ParticleManager? Instance => SingleInstance.Get<ParticleManager>();
 
     /// <summary>The first plan of that type, in array order, or null.</summary>
     public ParticlePlan? GetParticle(ParticleTypeName particleTypeName)

@@ -7,8 +7,9 @@ namespace Praline.Game.Flow;
 /// The lazily found single instance behind the managers' <c>Instance</c> accessors.
 /// </summary>
 /// <remarks>
-/// Each manager keeps its own class-wide cache and hands it in by reference, so one helper serves all
-/// of them. A cache whose object has been destroyed (the scene was replaced) is searched again.
+/// The scene searched remembers what it found (<see cref="EngineObject.FindSingle{T}"/>), so each run
+/// and each scene being built has its own: a manager of one run is never handed to another. A
+/// remembered object that has been destroyed (the scene was replaced) is searched for again.
 /// </remarks>
 public static class SingleInstance
 {
@@ -16,23 +17,18 @@ public static class SingleInstance
     public const string MissingLine = "싱글톤 예외발생";
 
     /// <summary>
-    /// The cached object if it is alive; otherwise the first one of type <typeparamref name="T"/> in the
-    /// active scene, which is cached. Writes <see cref="MissingLine"/> and yields null when there is none.
+    /// The first object of type <typeparamref name="T"/> in the active scene (in the scene being built,
+    /// on a builder's thread). Writes <see cref="MissingLine"/> and yields null when there is none.
     /// </summary>
-    public static T? Get<T>(ref T? cache)
+    public static T? Get<T>()
         where T : Component
     {
-        if (cache.Alive())
-        {
-            return cache;
-        }
-
-        cache = EngineObject.FindFirst<T>();
-        if (cache is null)
+        var found = EngineObject.FindSingle<T>();
+        if (found is null)
         {
             Log.Info(MissingLine);
         }
 
-        return cache;
+        return found;
     }
 }

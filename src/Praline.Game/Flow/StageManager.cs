@@ -16,8 +16,6 @@ namespace Praline.Game.Flow;
 /// </remarks>
 public sealed partial class StageManager : Behaviour
 {
-    private static StageManager? _instance;
-
     private readonly List<Node> allSceneObjects = [];
 
     /// <summary>Container of the pattern stage and of what is spawned during play.</summary>
@@ -66,7 +64,7 @@ public sealed partial class StageManager : Behaviour
     public InGameStagePlan[] inGameStagePlans = [];
 
     /// <summary>The single stage manager of the scene.</summary>
-    public static StageManager? Instance => SingleInstance.Get(ref _instance);
+    public static StageManager? Instance => SingleInstance.Get<StageManager>();
 
     /// <summary>Every object named by any stage plan, once each, in first-seen order.</summary>
     internal IReadOnlyList<Node> AllSceneObjects => allSceneObjects;

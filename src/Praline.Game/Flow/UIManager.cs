@@ -16,7 +16,6 @@ namespace Praline.Game.Flow;
 /// <remarks>All of it is scene content; this component only refers to it and spawns the messages.</remarks>
 public sealed class UIManager : Behaviour
 {
-    private static UIManager? _instance;
 
     private GameProgressManager? gameProgressManager;
 
@@ -60,7 +59,7 @@ public sealed class UIManager : Behaviour
     internal GameProgressManager? ProgressManager => gameProgressManager;
 
     /// <summary>The single UI manager of the scene.</summary>
-    public static UIManager? Instance => SingleInstance.Get(ref _instance);
+    public static UIManager? Instance => SingleInstance.Get<UIManager>();
 
     /// <summary>
     /// Fades the black panel to <paramref name="targetAlpha"/> over <paramref name="totalTime"/> seconds;

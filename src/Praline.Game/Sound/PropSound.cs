@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using Praline.Engine.Audio;
 using Praline.Engine.Core;
+using Praline.Engine.Loop;
 using Praline.Engine.Timing;
 
 namespace Praline.Game.Sound;
@@ -15,11 +17,12 @@ namespace Praline.Game.Sound;
 /// </remarks>
 public sealed class PropSound : Behaviour
 {
-    private static int seeds;
+    // Each run numbers its prop sounds from 1, so a seeded run sounds the same whatever ran before.
+    private static readonly RunLocal<StrongBox<int>> Seeds = new(static () => new StrongBox<int>());
 
     private readonly List<Action<float>> watches = [];
     private AudioSource? source;
-    private SynthNoise random = new(Interlocked.Increment(ref seeds));
+    private SynthNoise random = new(Interlocked.Increment(ref Seeds.Value.Value));
 
     /// <summary>Plays <paramref name="clip"/> once from this node.</summary>
     public AudioVoice Play(AudioClip clip, float volume, float pitch = 1f)

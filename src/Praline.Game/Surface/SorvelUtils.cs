@@ -8,7 +8,7 @@ namespace Sorvel;
 public static partial class SorvelUtils
 {
     /// <summary>Squared distance under which a point counts as touching a collider.</summary>
-    public static float epsilon = 0.001f;
+    public const float epsilon = 0.001f;
 
     /// <summary>
     /// The axis-aligned box holding <paramref name="inBounds"/> after the affine

@@ -124,17 +124,26 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void HostReset_StopsSoundsAndUnmutes()
+    public void HostRun_StartsSilentAndUnmuted_AndItsEndStopsItsSoundsButNotTheOuterOnes()
     {
         Engine.Audio.Audio.Muted = true;
-        var voice = Engine.Audio.Audio.PlayOneShot(ClipFixtures.Constant(1f));
+        var outer = Engine.Audio.Audio.PlayOneShot(ClipFixtures.Constant(1f), 0.5f);
+        var inner = new SilentAudioBackend();
+        AudioVoice voice;
 
         using (new HeadlessHost())
         {
-            Assert.False(backend.IsPlaying(voice));
             Assert.False(Engine.Audio.Audio.Muted);
-            Assert.Equal(1f, backend.MasterVolume);
+            Assert.NotSame(backend, Engine.Audio.Audio.Backend);
+            Engine.Audio.Audio.Backend = inner;
+            voice = Engine.Audio.Audio.PlayOneShot(ClipFixtures.Constant(1f));
+            Assert.True(inner.IsPlaying(voice));
         }
+
+        Assert.False(inner.IsPlaying(voice));
+        Assert.True(backend.IsPlaying(outer));
+        Assert.True(Engine.Audio.Audio.Muted);
+        Assert.Same(backend, Engine.Audio.Audio.Backend);
     }
 
     private static AudioSource NewSource(AudioClip? clip, bool loop = false)

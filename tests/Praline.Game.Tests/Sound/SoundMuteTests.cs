@@ -14,6 +14,8 @@ public sealed class SoundMuteTests
         using var settings = new TempSettings();
         using (var host = new HeadlessHost())
         {
+            // Each host is a run of its own: the app opens its store in it.
+            settings.Reopen();
             new Engine.Core.Node("sound").AddComponent<SoundMute>();
             host.Step();
             Assert.False(Audio.Muted);
@@ -24,9 +26,9 @@ public sealed class SoundMuteTests
             Assert.Equal(1, settings.Store.GetInt(SoundMute.SettingKey));
         }
 
-        settings.Reopen();
         using (var host = new HeadlessHost())
         {
+            settings.Reopen();
             Assert.False(Audio.Muted);
             new Engine.Core.Node("sound").AddComponent<SoundMute>();
             Assert.True(Audio.Muted);

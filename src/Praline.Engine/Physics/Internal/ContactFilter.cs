@@ -12,9 +12,9 @@ namespace Praline.Engine.Physics.Internal;
 /// </summary>
 /// <remarks>
 /// Runs on Jitter's worker threads during a step: it reads only values the world writes between
-/// steps (each collider's cached layer and trigger flag, the global matrix) and never allocates.
+/// steps (each collider's cached layer and trigger flag, the matrix of the world's run) and never allocates.
 /// </remarks>
-internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class ContactFilter(PhysicsSettings settings) : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly TriangleEdgeCollisionFilter edges = new();
 
@@ -52,7 +52,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
         var ca = a.Owner;
         var cb = b.Owner;
-        return !ca.CachedTrigger && !cb.CachedTrigger && Physics.LayersCollide(ca.CachedLayer, cb.CachedLayer);
+        return !ca.CachedTrigger && !cb.CachedTrigger && settings.LayersCollide(ca.CachedLayer, cb.CachedLayer);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
