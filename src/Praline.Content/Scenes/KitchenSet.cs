@@ -40,11 +40,11 @@ public static class KitchenSet
     public static Camera PhotoCamera()
     {
         var n = new Node("PhotoCamera");
-        var shot = Shots.Clear with { Distance = Shots.Clear.Distance * 0.9f };
+        var shot = Shots.Clear;
         n.Position = shot.Position;
         n.Rotation = shot.Rotation;
         var cam = n.AddComponent<Camera>();
-        cam.fieldOfView = 21f;
+        cam.fieldOfView = 23f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;
         cam.backgroundColor = Palette.WallCream;

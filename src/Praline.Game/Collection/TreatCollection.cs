@@ -30,7 +30,6 @@ public sealed class TreatCollection : Behaviour
     /// <summary>The index's note on a treat made where nothing is drawn.</summary>
     public const string NoPictureNote = "made headless: nothing is drawn there, so there is no picture";
 
-    private static TreatCollection? _instance;
     private bool warnedNoStore;
 
     /// <summary>The camera of the photograph; its target texture sets the picture's size. Kept disabled between photographs.</summary>
@@ -46,7 +45,7 @@ public sealed class TreatCollection : Behaviour
     public int thumbnailSize = 128;
 
     /// <summary>The single collection of the scene, or null (quietly: a scene may well keep none).</summary>
-    public static TreatCollection? Instance => _instance.Alive() ? _instance : _instance = FindFirst<TreatCollection>();
+    public static TreatCollection? Instance => FindSingle<TreatCollection>();
 
     /// <summary>The store, or null when there is no data folder.</summary>
     public CollectionStore? Store { get; private set; }

@@ -80,7 +80,9 @@ public sealed class CollectionStoreTests : IDisposable
         Assert.Equal([3, 4, 5], new CollectionStore(folder, 3).Entries.Select(e => e.Id));
 
         // Ids never come back: the next treat is 6, whatever was dropped.
-        Assert.Equal(6, new CollectionStore(folder, 3).Add(Treat(6), null).Id);
+        var later = new CollectionStore(folder, 3);
+        Assert.Equal(6, later.Add(Treat(6), null).Id);
+        later.Flush();
     }
 
     [Theory]
@@ -117,7 +119,8 @@ public sealed class CollectionStoreTests : IDisposable
         var again = new CollectionStore(folder);
         Assert.Equal(reopened.Entries, again.Entries);
         Assert.Empty(Warnings);
-        Assert.True(again.Add(Treat(10), null).Id > expected.Max(e => e.Id) - 1);
+        Assert.True(again.Add(Treat(10), null).Id > reopened.Entries.Max(e => e.Id));
+        again.Flush();
     }
 
     [Fact]
