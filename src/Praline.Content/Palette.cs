@@ -2,7 +2,7 @@ using Praline.Engine.Mathematics;
 
 namespace Praline.Content;
 
-/// <summary>The game's colours: a warm kitchen, three chocolates and the treats' own colours.</summary>
+/// <summary>The game's colours: a warm kitchen, six chocolates and the treats' own colours.</summary>
 public static class Palette
 {
     private static Color Hex(string hex) => Color.FromHex(hex) ?? Color.White;
@@ -25,6 +25,12 @@ public static class Palette
     public static readonly Color MilkChocolateMelted = Hex("#5E351C");
     public static readonly Color WhiteChocolate = Hex("#F3E7CF");
     public static readonly Color WhiteChocolateMelted = Hex("#E9D3A8");
+    public static readonly Color RubyChocolate = Hex("#E07A8F");
+    public static readonly Color RubyChocolateMelted = Hex("#C4506B");
+    public static readonly Color MatchaChocolate = Hex("#93B85E");
+    public static readonly Color MatchaChocolateMelted = Hex("#6F963C");
+    public static readonly Color CaramelChocolate = Hex("#C47C2E");
+    public static readonly Color CaramelChocolateMelted = Hex("#A35E1C");
 
     // Treats
     public static readonly Color Strawberry = Hex("#D92B3A");
@@ -37,11 +43,23 @@ public static class Palette
     public static readonly Color BananaTip = Hex("#5E4325");
     public static readonly Color Dough = Hex("#D99A52");
     public static readonly Color DoughLight = Hex("#F0C587");
+    public static readonly Color Pretzel = Hex("#8E4B1F");
+    public static readonly Color PretzelLight = Hex("#B86A30");
+    public static readonly Color PretzelSalt = Hex("#F6F1E6");
+    public static readonly Color CakeCrumb = Hex("#6B3E26");
+    public static readonly Color CakeCrumbLight = Hex("#8C5636");
+    public static readonly Color PopStick = Hex("#FAF6EE");
+    public static readonly Color CookieDough = Hex("#F1D5A2");
+    public static readonly Color CookieDoughDark = Hex("#DDAD6C");
+    public static readonly Color CookieChip = Hex("#4A2A1C");
 
     // Packs (one per pattern)
     public static readonly Color PackDark = Hex("#7D1E2C");
     public static readonly Color PackMilk = Hex("#2F6CB3");
     public static readonly Color PackWhite = Hex("#E98BAA");
+    public static readonly Color PackRuby = Hex("#3E3A78");
+    public static readonly Color PackMatcha = Hex("#F1E6C8");
+    public static readonly Color PackCaramel = Hex("#1F5B66");
     public static readonly Color PackGold = Hex("#E8C15A");
     public static readonly Color PackFoil = Hex("#C9CDD3");
 
@@ -51,6 +69,9 @@ public static class Palette
     public static readonly Color BowlCream = Hex("#F4EBDD");
     public static readonly Color BowlMint = Hex("#A8DCCB");
     public static readonly Color BowlLilac = Hex("#C9B6E4");
+    public static readonly Color BowlButter = Hex("#F6E3A1");
+    public static readonly Color BowlBlush = Hex("#F4C3C6");
+    public static readonly Color BowlSky = Hex("#B7D7EF");
     public static readonly Color BurnerBody = Hex("#3B4049");
     public static readonly Color BurnerGrate = Hex("#1F2227");
     public static readonly Color BurnerRing = Hex("#5B6068");
@@ -82,4 +103,11 @@ public static class Palette
     public static readonly Color[] Flakes = [Hex("#3A1E12"), Hex("#5A3320"), Hex("#F3E7CF")];
     public static readonly Color[] Hearts = [Hex("#FF4F79"), Hex("#FF8FAB"), Hex("#D7263D")];
     public static readonly Color[] Crumbs = [Hex("#F4D6A0"), Hex("#E9B872"), Hex("#FFFFFF")];
+    public static readonly Color[] Raspberry = [Hex("#C2185B"), Hex("#E0446C"), Hex("#A3123F")];
+    public static readonly Color[] WhiteSprinkles = [Hex("#FFFFFF"), Hex("#FBF4E6"), Hex("#F3EEE8")];
+    public static readonly Color[] CookieCrumbs = [Hex("#2E211B"), Hex("#3F2E25"), Hex("#F1E9DA")];
+    public static readonly Color[] TinyPearls = [Hex("#FFFFFF"), Hex("#F6C9D8"), Hex("#C9DDF4"), Hex("#F1DDA0")];
+    public static readonly Color[] SeaSalt = [Hex("#FFFFFF"), Hex("#F3F6F9"), Hex("#E6ECF1")];
+    public static readonly Color[] CocoaNibs = [Hex("#3A1E12"), Hex("#4D2917"), Hex("#2A140B")];
+    public static readonly Color[] GoldStars = [Hex("#E6B02E"), Hex("#F5D062"), Hex("#CF9A1C")];
 }

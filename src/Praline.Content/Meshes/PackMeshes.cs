@@ -20,6 +20,25 @@ public static class PackMeshes
     public static MeshData Top() => Shapes.Pillow(Width, TopHeight,
         (s, t) => MathF.Max(0.02f, Thickness * Puff(s) * MathF.Pow(MathF.Max(0f, 1f - (t / 0.7f)), 0.7f)), 24, 8);
 
-    /// <summary>One chocolate piece: a flat square chunk that a box collider fits exactly.</summary>
-    public static MeshData Piece() => Shapes.Box(new Vector3(0.38f, 0.18f, 0.38f));
+    // Round pieces are lathed with eight sides and four profile points (32 triangles, within the
+    // pack's budget): a dozen of them lie in the bowl, each a few pixels across.
+    private const int PieceSides = 8;
+
+    /// <summary>
+    /// One chocolate piece of the given shape, about as much chocolate as a square, flat underneath
+    /// (its box collider rests it on the face it would lie on), centred on its origin.
+    /// </summary>
+    public static MeshData Piece(Templates.PieceShape shape) => shape switch
+    {
+        // A thin wafer.
+        Templates.PieceShape.Discs => Shapes.Lathe([new(0f, -0.06f), new(0.24f, -0.06f), new(0.24f, 0.06f), new(0f, 0.06f)], PieceSides),
+
+        // A thick button whose top dips toward the middle.
+        Templates.PieceShape.Buttons => Shapes.Lathe([new(0f, -0.08f), new(0.22f, -0.08f), new(0.22f, 0.08f), new(0f, 0.035f)], PieceSides),
+
+        // A drop: a flat round foot rising to a soft point.
+        Templates.PieceShape.Callets => Shapes.Lathe([new(0f, -0.1f), new(0.21f, -0.1f), new(0.14f, 0.02f), new(0f, 0.15f)], PieceSides),
+        // A flat square chunk that a box collider fits exactly.
+        _ => Shapes.Box(new Vector3(0.38f, 0.18f, 0.38f)),
+    };
 }

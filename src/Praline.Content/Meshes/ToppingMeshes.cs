@@ -77,14 +77,55 @@ public static class ToppingMeshes
     ];
 
     /// <summary>A chopped nut: an irregular faceted chunk (ten flat faces).</summary>
-    public static MeshData NutChunk()
+    public static MeshData NutChunk() => Chunk(NutCorners);
+
+    // A freeze-dried raspberry piece: a plump, lumpy crumb, taller than a nut chunk.
+    private static readonly Vector3[] RaspberryCorners =
+    [
+        new(0.1f, 0.01f, 0.02f), new(0.03f, -0.02f, 0.1f), new(-0.085f, 0.02f, 0.055f),
+        new(-0.09f, -0.01f, -0.05f), new(0.025f, 0.015f, -0.1f),
+        new(-0.01f, 0.1f, 0.012f), new(0.012f, -0.075f, -0.01f),
+    ];
+
+    /// <summary>A freeze-dried raspberry piece: a lumpy faceted crumb (ten flat faces).</summary>
+    public static MeshData RaspberryPiece() => Chunk(RaspberryCorners);
+
+    // A piece of crushed cookie: broad and flat, with a sharp broken outline.
+    private static readonly Vector3[] CrumbCorners =
+    [
+        new(0.12f, 0.0f, 0.03f), new(0.02f, 0.01f, 0.11f), new(-0.1f, -0.01f, 0.06f),
+        new(-0.09f, 0.0f, -0.07f), new(0.05f, -0.01f, -0.1f),
+        new(0.01f, 0.035f, 0.0f), new(-0.01f, -0.035f, 0.01f),
+    ];
+
+    /// <summary>A piece of crushed cookie: a flat broken chip (ten flat faces).</summary>
+    public static MeshData CookieCrumb() => Chunk(CrumbCorners);
+
+    // A cocoa nib: a long, narrow splinter of roasted bean.
+    private static readonly Vector3[] NibCorners =
+    [
+        new(0.13f, 0.005f, 0.0f), new(0.03f, -0.01f, 0.045f), new(-0.12f, 0.01f, 0.03f),
+        new(-0.1f, -0.005f, -0.035f), new(0.04f, 0.01f, -0.05f),
+        new(0.0f, 0.045f, 0.0f), new(0.01f, -0.04f, 0.0f),
+    ];
+
+    /// <summary>A cocoa nib: a faceted splinter (ten flat faces).</summary>
+    public static MeshData CocoaNib() => Chunk(NibCorners);
+
+    /// <summary>A sea-salt flake: a flat, broken hexagonal crystal, seen from both sides.</summary>
+    public static MeshData SaltFlake() => FlatOutline(
+        [new(0.12f, 0.01f), new(0.05f, 0.1f), new(-0.07f, 0.09f), new(-0.12f, -0.01f), new(-0.04f, -0.1f), new(0.08f, -0.08f)]);
+
+    // Ten facets: an uneven ring of five corners round the middle, fanned to a point above and one
+    // beneath (the last two corners), neither over the ring's centre, so no two faces catch the light alike.
+    private static MeshData Chunk(Vector3[] corners)
     {
         var m = new MeshData();
         for (var k = 0; k < 5; k++)
         {
-            Vector3 a = NutCorners[k], b = NutCorners[(k + 1) % 5];
-            AddFacet(m, NutCorners[5], a, b);
-            AddFacet(m, NutCorners[6], a, b);
+            Vector3 a = corners[k], b = corners[(k + 1) % 5];
+            AddFacet(m, corners[5], a, b);
+            AddFacet(m, corners[6], a, b);
         }
 
         return m;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Praline.Content.Meshes;
 
 /// <summary>
-/// The three treats and their coatings. Each treat is centred on its origin; its coating is a shell a
+/// The six treats and their coatings. Each treat is centred on its origin; its coating is a shell a
 /// little outside it over the part that goes into the chocolate, with a dripping edge.
 /// </summary>
 public static class TreatMeshes
@@ -61,7 +61,10 @@ public static class TreatMeshes
     {
         Templates.TreatKind.Strawberry => CoatLathe(Smooth(StrawberryProfile, 1), 0.25f, 12),
         Templates.TreatKind.Banana => BananaCoating(),
-        _ => Shapes.Torus(DoughnutMajor, DoughnutMinor + CoatThickness, 14, 7, -14f, 194f),
+        Templates.TreatKind.Doughnut => Shapes.Torus(DoughnutMajor, DoughnutMinor + CoatThickness, 14, 7, -14f, 194f),
+        Templates.TreatKind.Pretzel => PretzelCoat(1, 6),
+        Templates.TreatKind.CakePop => CakePopCoat(10, 8),
+        _ => CookieCoat(12),
     };
 
     // Banana: a gentle arc standing on its tip, fat in the middle.
@@ -105,6 +108,197 @@ public static class TreatMeshes
 
             return p;
         });
+
+    // Pretzel: a rope laid in the classic knot, standing facing the camera. The belly runs round the
+    // bottom and up both sides into two lobes at the top; the arms come down from the lobes, cross once
+    // in the middle (one in front of the other) and lie with their ends on the belly.
+    private static readonly Vector3[] PretzelKnot =
+    [
+        new(-0.4f, -0.5f, 0.13f), new(-0.22f, -0.2f, 0.09f), new(0f, 0.08f, 0.1f), new(0.2f, 0.34f, 0.05f),
+        new(0.42f, 0.56f, 0f), new(0.74f, 0.62f, 0f), new(0.95f, 0.36f, 0f), new(0.92f, -0.08f, 0f),
+        new(0.66f, -0.5f, 0f), new(0.3f, -0.72f, 0f), new(0f, -0.77f, 0f), new(-0.3f, -0.72f, 0f),
+        new(-0.66f, -0.5f, 0f), new(-0.92f, -0.08f, 0f), new(-0.95f, 0.36f, 0f), new(-0.74f, 0.62f, 0f),
+        new(-0.42f, 0.56f, 0f), new(-0.2f, 0.34f, -0.05f), new(0f, 0.08f, -0.1f), new(0.22f, -0.2f, -0.04f),
+        new(0.4f, -0.5f, 0.13f),
+    ];
+
+    /// <summary>Height below which the pretzel is coated (its lower two thirds: the belly, the ends and the crossing).</summary>
+    public const float PretzelCoatTop = 0.2f;
+
+    // Two rounds of corner cutting and nine sides: a round rope at the size it is shown, within budget.
+    private const int PretzelSmoothing = 2;
+    private const int PretzelSides = 9;
+
+    private static List<Vector3> PretzelPath(int smoothing) => Smooth3(PretzelKnot, smoothing);
+
+    // The belly is fatter than the arms, and the ends round off.
+    private static float PretzelRadius(float t) =>
+        (0.105f + (0.055f * MathF.Pow(MathF.Sin(t * MathF.PI), 2f))) * MathF.Min(1f, 0.55f + (MathF.Min(t, 1f - t) * 12f));
+
+    /// <summary>The pretzel: a baked rope knotted into three holes.</summary>
+    public static MeshData Pretzel() => Shapes.Sweep(PretzelPath(PretzelSmoothing), PretzelRadius, PretzelSides);
+
+    /// <summary>The ruby chocolate shell over the pretzel's lower part, thinning to nothing where the dip ends.</summary>
+    public static MeshData PretzelCoating() => PretzelCoat(PretzelSmoothing, PretzelSides);
+
+    // Every run of the rope below the dip line gets a thicker tube of its own; where a run crosses the
+    // line its tube tapers back onto the rope, so the chocolate ends in a soft edge instead of a cut.
+    private static MeshData PretzelCoat(int smoothing, int sides)
+    {
+        var path = PretzelPath(smoothing);
+        var total = 0f;
+        var at = new float[path.Count];
+        for (var i = 1; i < path.Count; i++)
+        {
+            total += Vector3.Distance(path[i], path[i - 1]);
+            at[i] = total;
+        }
+
+        var m = new MeshData();
+        var i0 = 0;
+        while (i0 < path.Count)
+        {
+            if (path[i0].Y >= PretzelCoatTop)
+            {
+                i0++;
+                continue;
+            }
+
+            var i1 = i0;
+            while (i1 + 1 < path.Count && path[i1 + 1].Y < PretzelCoatTop)
+            {
+                i1++;
+            }
+
+            var run = path.GetRange(Math.Max(0, i0 - 1), Math.Min(path.Count - 1, i1 + 1) - Math.Max(0, i0 - 1) + 1);
+            var from = at[Math.Max(0, i0 - 1)] / total;
+            var to = at[Math.Min(path.Count - 1, i1 + 1)] / total;
+            var openStart = i0 > 0;
+            var openEnd = i1 < path.Count - 1;
+            m.Append(Shapes.Sweep(run, u =>
+            {
+                var t = from + ((to - from) * u);
+                var span = (to - from) * total;
+                var fromStart = openStart ? u * span : float.MaxValue;
+                var fromEnd = openEnd ? (1f - u) * span : float.MaxValue;
+                var taper = Math.Clamp(MathF.Min(fromStart, fromEnd) / 0.12f, 0f, 1f);
+                return PretzelRadius(t) + (CoatThickness * (0.15f + (0.85f * taper)));
+            }, sides));
+            i0 = i1 + 1;
+        }
+
+        return m;
+    }
+
+    // Cake pop: a ball of cake on a paper stick; the treat's origin is the ball's centre, so it turns
+    // about the ball when it is dipped upside down and rolled.
+    public const float CakePopRadius = 0.72f;
+    public const float CakePopStickRadius = 0.06f;
+    public const float CakePopStickLength = 1.45f;
+
+    /// <summary>The cake ball, a little flattened where the stick goes in.</summary>
+    public static MeshData CakePopBall() => Shapes.Sphere(CakePopRadius, 20, 12);
+
+    /// <summary>The paper stick, from inside the ball down.</summary>
+    public static MeshData CakePopStick() =>
+        Shapes.Cylinder(CakePopStickRadius, CakePopStickLength + 0.5f, 8).Translated(new Vector3(0f, -CakePopStickLength - (CakePopRadius * 0.7f), 0f));
+
+    /// <summary>The matcha chocolate shell over the whole ball, closing round the stick in a little collar.</summary>
+    public static MeshData CakePopCoating() => CakePopCoat(20, 14);
+
+    private static MeshData CakePopCoat(int segments, int rings)
+    {
+        var r = CakePopRadius + CoatThickness;
+        var profile = new List<Vector2>
+        {
+            new(CakePopStickRadius + 0.005f, -r - 0.12f),
+            new(CakePopStickRadius + 0.05f, -r - 0.06f),
+        };
+        profile.AddRange(Shapes.Arc(Vector2.Zero, r, -76f, 90f, rings));
+        return Shapes.Lathe(profile, segments);
+    }
+
+    // Cookie: a round, thick cookie with rounded edges, standing on its edge facing the camera.
+    public const float CookieRadius = 0.95f;
+    public const float CookieHalfThickness = 0.14f;
+    private const int CookieSegments = 28;
+
+    private static List<Vector2> CookieProfile(float grow) =>
+    [
+        new(0f, -CookieHalfThickness - grow), .. Shapes.Arc(new Vector2(CookieRadius - 0.1f, 0f), 0.1f + grow, -89.9f, 89.9f, 6).Select(p => new Vector2(p.X, p.Y * (CookieHalfThickness + grow) / (0.1f + grow))),
+        new(0f, CookieHalfThickness + grow),
+    ];
+
+    // The lathe's axis turned to face the camera (−z), its seam at the side.
+    private static readonly Matrix4x4 CookieStand = Matrix4x4.CreateRotationX(-MathF.PI / 2f);
+
+    /// <summary>The cookie, standing on its edge, faces toward −z and +z.</summary>
+    public static MeshData Cookie() => Shapes.Lathe(CookieProfile(0f), CookieSegments).Transformed(CookieStand).RecalculateNormals();
+
+    /// <summary>Height at which the cookie's dip ends: its lower half is coated.</summary>
+    public const float CookieCoatTop = 0f;
+
+    /// <summary>The caramel chocolate over the cookie's lower half: both faces and the rim, its edge drawn back onto the cookie in a soft, slightly wavy line.</summary>
+    public static MeshData CookieCoating() => CookieCoat(CookieSegments);
+
+    private static MeshData CookieCoat(int segments)
+    {
+        var bare = CookieProfile(0f);
+        var coat = CookieProfile(CoatThickness);
+        var half = segments / 2;
+        var shell = Shapes.Lathe(coat, segments, (ring, a, p) =>
+        {
+            // The rings at the dip line (angles 0 and half a turn) come back onto the cookie.
+            var j = (int)MathF.Round(a / MathF.Tau * segments);
+            if (j % half != 0)
+            {
+                return p;
+            }
+
+            var q = bare[ring];
+            var wave = 0.05f * MathF.Sin(ring * 1.9f);
+            return new Vector3(q.X * MathF.Cos(a + wave), q.Y + 0.003f * MathF.Sign(q.Y), q.X * MathF.Sin(a + wave));
+        }).Transformed(CookieStand);
+        return KeepBelow(shell, CookieCoatTop).RecalculateNormals();
+    }
+
+    // The triangles whose middles lie below a height (their vertices stay; unused ones draw nothing).
+    private static MeshData KeepBelow(MeshData m, float y)
+    {
+        var kept = new MeshData();
+        var t = m.Triangles;
+        var map = new Dictionary<int, int>();
+        int Use(int i) => map.TryGetValue(i, out var k) ? k : map[i] = kept.AddVertex(m.Positions[i], m.Normals[i], m.Uvs[i]);
+        for (var i = 0; i < t.Count; i += 3)
+        {
+            if ((m.Positions[t[i]].Y + m.Positions[t[i + 1]].Y + m.Positions[t[i + 2]].Y) / 3f < y)
+            {
+                kept.AddTriangle(Use(t[i]), Use(t[i + 1]), Use(t[i + 2]));
+            }
+        }
+
+        return kept;
+    }
+
+    // Chaikin corner cutting of a 3D path, keeping both ends.
+    private static List<Vector3> Smooth3(IReadOnlyList<Vector3> pts, int iterations)
+    {
+        var list = pts.ToList();
+        for (var k = 0; k < iterations; k++)
+        {
+            var next = new List<Vector3> { list[0] };
+            for (var i = 0; i < list.Count - 1; i++)
+            {
+                next.Add(Vector3.Lerp(list[i], list[i + 1], 0.25f));
+                next.Add(Vector3.Lerp(list[i], list[i + 1], 0.75f));
+            }
+
+            next.Add(list[^1]);
+            list = next;
+        }
+
+        return list;
+    }
 
     /// <summary>
     /// A shell over a lathe profile: the profile pushed out along its normals, cut at

@@ -68,6 +68,38 @@ public static class TextureArt
         });
     }
 
+    /// <summary>Pretzel crust: deep glossy brown, lighter where the dough split along the rope, with coarse salt.</summary>
+    public static PixelCanvas PretzelSkin(int w = 64, int h = 128)
+    {
+        return new PixelCanvas(w, h).Fill((x, y) =>
+        {
+            var split = MathF.Exp(-MathF.Pow((x / w) - 0.25f, 2f) * 120f);
+            var col = Color.Lerp(Palette.Pretzel, Palette.PretzelLight, (split * 0.8f) + (Hash(x * 0.2f, y * 0.2f) * 0.12f));
+            return Hash(MathF.Floor(x / 3f), MathF.Floor(y / 3f)) > 0.965f ? Palette.PretzelSalt : col;
+        });
+    }
+
+    /// <summary>Cake crumb: a dark chocolate sponge with lighter pores.</summary>
+    public static PixelCanvas CakeCrumb(int w = 64, int h = 64)
+    {
+        return new PixelCanvas(w, h).Fill((x, y) => Color.Lerp(Palette.CakeCrumb, Palette.CakeCrumbLight, Hash(MathF.Floor(x / 2f), MathF.Floor(y / 2f)) * 0.7f));
+    }
+
+    /// <summary>Cookie dough: golden, browner toward the rim, with chocolate chips and a few cracks.</summary>
+    public static PixelCanvas CookieDough(int w = 128, int h = 64)
+    {
+        return new PixelCanvas(w, h).Fill((x, y) =>
+        {
+            // v runs from the middle of one face over the rim to the middle of the other.
+            var v = y / h;
+            var rim = MathF.Exp(-MathF.Pow((v - 0.5f) * 5f, 2f));
+            var col = Color.Lerp(Palette.CookieDough, Palette.CookieDoughDark, (rim * 0.8f) + (Hash(x * 0.3f, y * 0.3f) * 0.1f));
+            var chip = Hash(MathF.Floor(x / 6f), MathF.Floor(y / 5f));
+            var inChip = chip > 0.88f && Vector2.Distance(new Vector2(x % 6f, y % 5f), new Vector2(3f, 2.5f)) < 2.2f;
+            return inChip ? Palette.CookieChip : col;
+        });
+    }
+
     /// <summary>Light wooden planks running along x.</summary>
     public static PixelCanvas Wood(int w = 256, int h = 256)
     {
@@ -104,30 +136,113 @@ public static class TextureArt
     }
 
     /// <summary>
-    /// The front of a chocolate pack: the pack colour with a gold band, a big chocolate square and
-    /// a wave, so each pattern's pack reads at a glance.
+    /// The front of a chocolate pack: the pack colour with a gold band, a big picture of its chocolate
+    /// (a bar for squares, a round for discs and buttons, a drop for callets) and the pack's own print,
+    /// so each pattern's pack reads at a glance.
     /// </summary>
-    public static PixelCanvas PackLabel(Color pack, Color chocolate, int w = 128, int h = 192)
+    public static PixelCanvas PackLabel(Color pack, Color chocolate, Templates.PackPrint print = Templates.PackPrint.Wave,
+        Templates.PieceShape pieces = Templates.PieceShape.Squares, int w = 128, int h = 192)
     {
-        var c = new PixelCanvas(w, h).Fill((x, y) => Color.Lerp(pack, Color.Lerp(pack, Color.White, 0.18f), y / h));
+        var light = Color.Lerp(pack, Color.White, 0.18f);
+        var c = new PixelCanvas(w, h).Fill((x, y) => Color.Lerp(pack, light, y / h));
+        PackPattern(c, print, pack, w, h);
         c.Shape(Sdf.RoundRect(-4, h * 0.66f, w + 4, h * 0.74f, 2), Palette.PackGold);
-        c.Shape(Sdf.RoundRect(w * 0.22f, h * 0.22f, w * 0.78f, h * 0.58f, 8), Palette.Shadow.WithAlpha(0.35f));
-        c.Shape(Sdf.RoundRect(w * 0.2f, h * 0.25f, w * 0.76f, h * 0.6f, 8), chocolate);
-        for (var i = 1; i < 3; i++)
+        PackPicture(c, pieces, chocolate, w, h);
+        if (print == Templates.PackPrint.Wave)
         {
-            c.Shape(Sdf.Segment(w * (0.2f + (0.187f * i)), h * 0.27f, w * (0.2f + (0.187f * i)), h * 0.58f, 1.5f), Color.Black.WithAlpha(0.25f));
-            c.Shape(Sdf.Segment(w * 0.22f, h * (0.25f + (0.117f * i)), w * 0.74f, h * (0.25f + (0.117f * i)), 1.5f), Color.Black.WithAlpha(0.25f));
+            var wave = new List<Vector2>();
+            for (var x = -4f; x <= w + 4; x += 4f)
+            {
+                wave.Add(new Vector2(x, (h * 0.12f) + (MathF.Sin(x * 0.09f) * 5f)));
+            }
+
+            c.Shape(Sdf.Polyline(wave, 5f), Palette.PackGold);
+        }
+        else
+        {
+            c.Shape(Sdf.RoundRect(-4, h * 0.09f, w + 4, h * 0.15f, 2), Palette.PackGold);
         }
 
-        var wave = new List<Vector2>();
-        for (var x = -4f; x <= w + 4; x += 4f)
-        {
-            wave.Add(new Vector2(x, (h * 0.12f) + (MathF.Sin(x * 0.09f) * 5f)));
-        }
-
-        c.Shape(Sdf.Polyline(wave, 5f), Palette.PackGold);
         c.Shape(Sdf.Circle(w * 0.5f, h * 0.86f, w * 0.1f), Palette.PackGold);
         return c;
+    }
+
+    // The print behind the picture, a shade off the pack colour (lighter on a dark pack, darker on a pale one).
+    private static void PackPattern(PixelCanvas c, Templates.PackPrint print, Color pack, int w, int h)
+    {
+        var pale = (pack.r + pack.g + pack.b) / 3f > 0.6f;
+        var ink = pale ? Color.Lerp(pack, Palette.Shadow, 0.18f) : Color.Lerp(pack, Color.White, 0.3f);
+        switch (print)
+        {
+            case Templates.PackPrint.Dots:
+                for (var y = 8f; y < h; y += 18f)
+                {
+                    for (var x = ((int)(y / 18f) % 2) * 9f; x < w + 9; x += 18f)
+                    {
+                        c.ShapeWithin(new Vector2(x, y), new Vector2(7f, 7f), Sdf.Circle(x, y, 4f), ink);
+                    }
+                }
+
+                break;
+            case Templates.PackPrint.Stripes:
+                for (var k = -h; k < w + h; k += 22)
+                {
+                    c.Shape(Sdf.Segment(k, 0f, k + h, h, 4f), ink);
+                }
+
+                break;
+            case Templates.PackPrint.Stars:
+                for (var k = 0; k < 22; k++)
+                {
+                    var x = Hash(k, 1.3f) * w;
+                    var y = Hash(k, 7.1f) * h;
+                    c.ShapeWithin(new Vector2(x, y), new Vector2(8f, 8f), Sdf.Star(x, y, 6f, 2.6f, 5), Palette.PackGold.WithAlpha(0.8f));
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
+    // The chocolate itself, big in the middle of the front, with a soft shadow.
+    private static void PackPicture(PixelCanvas c, Templates.PieceShape pieces, Color chocolate, int w, int h)
+    {
+        var shadow = Palette.Shadow.WithAlpha(0.35f);
+        var groove = Color.Black.WithAlpha(0.25f);
+        var gloss = Color.White.WithAlpha(0.3f);
+        switch (pieces)
+        {
+            case Templates.PieceShape.Discs:
+            case Templates.PieceShape.Buttons:
+                c.Shape(Sdf.Circle((w * 0.5f) + 2, (h * 0.41f) - 3, w * 0.29f), shadow);
+                c.Shape(Sdf.Circle(w * 0.5f, h * 0.42f, w * 0.29f), chocolate);
+                c.Shape(Sdf.Outline(Sdf.Circle(w * 0.5f, h * 0.42f, w * (pieces == Templates.PieceShape.Buttons ? 0.17f : 0.24f)), 1.5f), groove);
+                c.Shape(Sdf.Circle(w * 0.42f, h * 0.47f, w * 0.05f), gloss);
+                break;
+            case Templates.PieceShape.Callets:
+                foreach (var (x, y, r) in new[] { (0.34f, 0.36f, 0.17f), (0.64f, 0.34f, 0.17f), (0.5f, 0.5f, 0.19f) })
+                {
+                    var cx = w * x;
+                    var cy = h * y;
+                    var drop = Sdf.Union(Sdf.Circle(cx, cy, w * r), Sdf.Polygon([new(cx - (w * r * 0.8f), cy + (w * r * 0.6f)), new(cx, cy + (w * r * 1.9f)), new(cx + (w * r * 0.8f), cy + (w * r * 0.6f))]));
+                    c.Shape(p => drop(p - new Vector2(2f, -3f)), shadow);
+                    c.Shape(drop, chocolate);
+                    c.Shape(Sdf.Circle(cx - (w * r * 0.35f), cy + (w * r * 0.5f), w * r * 0.22f), gloss);
+                }
+
+                break;
+            default:
+                c.Shape(Sdf.RoundRect(w * 0.22f, h * 0.22f, w * 0.78f, h * 0.58f, 8), shadow);
+                c.Shape(Sdf.RoundRect(w * 0.2f, h * 0.25f, w * 0.76f, h * 0.6f, 8), chocolate);
+                for (var i = 1; i < 3; i++)
+                {
+                    c.Shape(Sdf.Segment(w * (0.2f + (0.187f * i)), h * 0.27f, w * (0.2f + (0.187f * i)), h * 0.58f, 1.5f), groove);
+                    c.Shape(Sdf.Segment(w * 0.22f, h * (0.25f + (0.117f * i)), w * 0.74f, h * (0.25f + (0.117f * i)), 1.5f), groove);
+                }
+
+                break;
+        }
     }
 
     /// <summary>

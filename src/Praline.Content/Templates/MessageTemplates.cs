@@ -33,8 +33,8 @@ public static class MessageTemplates
         return root;
     }
 
-    /// <summary>The clear message: a ribbon (one of three) with a line of praise, tilting in.</summary>
-    public static Node ClearMessage()
+    /// <summary>The clear message: a ribbon (one of three) with the pattern's line of praise, tilting in.</summary>
+    public static Node ClearMessage(string[] patternLines)
     {
         var root = UiRoot("ClearMent", new Vector2(620f, 232f));
         var img = root.AddComponent<Image>();
@@ -49,6 +49,7 @@ public static class MessageTemplates
         var text = Ui.Rect(root, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 26f), new Vector2(440f, 100f));
         Ui.Label(text, ClearLines[0], 60, Color.White);
         text.AddComponent<RandomText>().texts = ClearLines;
+        text.AddComponent<PatternLine>().lines = patternLines;
         ClearMessageTilt(root, img, sprites);
         AnimKit.Add(root, AnimKit.PopHoldAway(4.5f));
         root.AddComponent<SelfRemovingMessage>().lifetime = 4.7f;

@@ -29,13 +29,14 @@ public static class PackTemplate
         var root = new Node("Pack_" + look.Name);
         var info = root.AddComponent<BottleInfo>();
         var shake = Build.Empty(root, "Shake");
-        var label = Art.Texture("PackLabel_" + look.Name, () => TextureArt.PackLabel(look.Pack, look.Chocolate));
+        var label = Art.Texture("PackLabel_" + look.Name, () => TextureArt.PackLabel(look.Pack, look.Chocolate, look.Print, look.Pieces));
         var body = Build.Shape(shake, "Body", PackMeshes.Body, Looks.Lit("Pack " + look.Name, Color.White, 0.55f, 0.45f, label));
         var top = Build.Shape(shake, "OpenPart", PackMeshes.Top,
             Looks.Lit("Pack top " + look.Name, Color.Lerp(look.Pack, Palette.PackFoil, 0.35f), 0.7f, 0.6f), new Vector3(0f, PackMeshes.BodyHeight, 0f));
         top.AddComponent<Deformable>();
 
-        var piece = Build.Shape(root, "SolidObject", PackMeshes.Piece, Looks.SolidChocolate(look.Chocolate), new Vector3(0f, 1.2f, 0f));
+        var piece = Build.Mesh(root, "SolidObject", MeshLibrary.Get("Piece_" + look.Pieces, () => PackMeshes.Piece(look.Pieces)),
+            Looks.SolidChocolate(look.Chocolate), new Vector3(0f, 1.2f, 0f));
         var spawn = Build.Empty(root, "SpawnVolume", new Vector3(0f, PackMeshes.BodyHeight - 0.25f, 0f));
         info.solidObjectGizmoCollider = Build.Box(spawn, Vector3.Zero, new Vector3(1.1f, 0.3f, 0.4f), trigger: true);
 

@@ -36,7 +36,7 @@ public static class PatternLibrary
                 progress?.Invoke(++i / (float)PatternLook.All.Length);
             }
 
-            messages = new MessageSet(MessageTemplates.Compliment(), MessageTemplates.ClearMessage(), MessageTemplates.StepMark());
+            messages = new MessageSet(MessageTemplates.Compliment(), MessageTemplates.ClearMessage([.. PatternLook.All.Select(l => l.ClearLine)]), MessageTemplates.StepMark());
         }
 
         return new TemplateLibrary(scene, [.. list], SplashTemplate.Create(), messages);

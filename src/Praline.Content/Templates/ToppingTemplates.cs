@@ -23,7 +23,14 @@ public static class ToppingTemplates
         ToppingKind.Stars => new("Stars", ToppingMeshes.Star, Palette.Stars, new(0.9f, 1.3f), 0.5f, 7, 0.04f, Palette.Stars[0], Flat: true),
         ToppingKind.ChoppedNuts => new("ChoppedNuts", ToppingMeshes.NutChunk, Palette.Nuts, new(0.8f, 1.3f), 0.2f, 8, 0.04f, Palette.Nuts[0]),
         ToppingKind.Flakes => new("Flakes", ToppingMeshes.Flake, Palette.Flakes, new(0.8f, 1.2f), 0.4f, 8, 0.04f, Palette.Flakes[1]),
-        _ => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 7, 0.04f, Palette.Hearts[0], Flat: true),
+        ToppingKind.Hearts => new("Hearts", ToppingMeshes.Heart, Palette.Hearts, new(0.9f, 1.2f), 0.5f, 7, 0.04f, Palette.Hearts[0], Flat: true),
+        ToppingKind.RaspberryPieces => new("RaspberryPieces", ToppingMeshes.RaspberryPiece, Palette.Raspberry, new(0.9f, 1.35f), 0.15f, 8, 0.04f, Palette.Raspberry[1]),
+        ToppingKind.WhiteSprinkles => new("WhiteSprinkles", ToppingMeshes.Sprinkle, Palette.WhiteSprinkles, new(0.8f, 1.1f), 0.55f, 8, 0.04f, Palette.WhiteSprinkles[1]),
+        ToppingKind.CookieCrumbs => new("CookieCrumbs", ToppingMeshes.CookieCrumb, Palette.CookieCrumbs, new(0.8f, 1.4f), 0.15f, 8, 0.04f, Palette.CookieCrumbs[1]),
+        ToppingKind.TinyPearls => new("TinyPearls", ToppingMeshes.Pearl, Palette.TinyPearls, new(0.55f, 0.75f), 0.9f, 9, 0.04f, Palette.TinyPearls[1]),
+        ToppingKind.SeaSalt => new("SeaSalt", ToppingMeshes.SaltFlake, Palette.SeaSalt, new(0.7f, 1.2f), 0.7f, 8, 0.04f, Palette.SeaSalt[2], Flat: true),
+        ToppingKind.CocoaNibs => new("CocoaNibs", ToppingMeshes.CocoaNib, Palette.CocoaNibs, new(0.8f, 1.2f), 0.35f, 8, 0.04f, Palette.CocoaNibs[1]),
+        _ => new("GoldStars", ToppingMeshes.Star, Palette.GoldStars, new(0.75f, 1.05f), 0.85f, 7, 0.04f, Palette.GoldStars[0], Flat: true),
     };
 
     /// <summary>One topping template.</summary>

@@ -5,7 +5,7 @@ using Praline.Engine.Mathematics;
 
 namespace Praline.Content.Templates;
 
-/// <summary>The bare models and coating shells of the three treats (templates the dipping object bakes from).</summary>
+/// <summary>The bare models and coating shells of the treats (templates the dipping object bakes from).</summary>
 public static class TreatModels
 {
     /// <summary>The bare treat, centred on its origin.</summary>
@@ -24,9 +24,23 @@ public static class TreatModels
             case TreatKind.Banana:
                 return Build.Shape(null, "Banana", TreatMeshes.Banana,
                     Looks.Lit("Banana", Color.White, 0.4f, 0.25f, Art.Texture("BananaSkin", () => TextureArt.BananaSkin())));
-            default:
+            case TreatKind.Doughnut:
                 return Build.Shape(null, "Doughnut", TreatMeshes.Doughnut,
                     Looks.Lit("Doughnut", Color.White, 0.25f, 0.15f, Art.Texture("DoughnutSkin", () => TextureArt.DoughnutSkin())));
+            case TreatKind.Pretzel:
+                return Build.Shape(null, "Pretzel", TreatMeshes.Pretzel,
+                    Looks.Lit("Pretzel", Color.White, 0.7f, 0.45f, Art.Texture("PretzelSkin", () => TextureArt.PretzelSkin())));
+            case TreatKind.CakePop:
+                {
+                    var n = Build.Shape(null, "CakePop", TreatMeshes.CakePopBall,
+                        Looks.Lit("Cake", Color.White, 0.15f, 0.1f, Art.Texture("CakeCrumb", () => TextureArt.CakeCrumb())));
+                    Build.Shape(n, "Stick", TreatMeshes.CakePopStick, Looks.Lit("Paper stick", Palette.PopStick, 0.2f, 0.1f));
+                    return n;
+                }
+
+            default:
+                return Build.Shape(null, "Cookie", TreatMeshes.Cookie,
+                    Looks.Lit("Cookie", Color.White, 0.2f, 0.12f, Art.Texture("CookieDough", () => TextureArt.CookieDough())));
         }
     }
 
@@ -38,15 +52,26 @@ public static class TreatModels
         {
             TreatKind.Strawberry => Build.Shape(null, "StrawberryCoating", TreatMeshes.StrawberryCoating, material),
             TreatKind.Banana => Build.Shape(null, "BananaCoating", TreatMeshes.BananaCoating, material),
-            _ => Build.Shape(null, "DoughnutGlaze", TreatMeshes.DoughnutGlaze, material),
+            TreatKind.Doughnut => Build.Shape(null, "DoughnutGlaze", TreatMeshes.DoughnutGlaze, material),
+            TreatKind.Pretzel => Build.Shape(null, "PretzelCoating", TreatMeshes.PretzelCoating, material),
+            TreatKind.CakePop => Build.Shape(null, "CakePopCoating", TreatMeshes.CakePopCoating, material),
+            _ => Build.Shape(null, "CookieCoating", TreatMeshes.CookieCoating, material),
         };
     }
 
-    /// <summary>Height of the treat's centre above the tray floor when it lands for rolling.</summary>
+    /// <summary>
+    /// Height of the treat's centre above the tray floor when it lands for rolling. The roll turns the
+    /// treat about its centre, so a coated spot can pick toppings off the tray only if it comes at
+    /// least this close to the centre's height: the flat and the stick-borne treats ride low, pressed
+    /// into the toppings, so that all their coating passes through them as they turn.
+    /// </summary>
     public static float RestHeight(TreatKind kind) => kind switch
     {
         TreatKind.Strawberry => 0.95f,
         TreatKind.Banana => 0.55f,
-        _ => TreatMeshes.DoughnutMajor + TreatMeshes.DoughnutMinor + 0.08f,
+        TreatKind.Doughnut => TreatMeshes.DoughnutMajor + TreatMeshes.DoughnutMinor + 0.08f,
+        TreatKind.Pretzel => 0.3f,
+        TreatKind.CakePop => 0.5f,
+        _ => 0.4f,
     };
 }

@@ -62,6 +62,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesLastFrame => stats.Triangles;
 
+    /// <summary>Meshes and textures given new GPU buffers in the last frame (first uses, changes of size).</summary>
+    public int NewBuffersLastFrame { get; private set; }
+
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCallsLastFrame => stats.DrawCalls;
 
@@ -69,6 +72,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     public void Render(Scene scene)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var texturesCreated = Textures.Created;
         try
         {
             RenderFrame(scene);
@@ -76,6 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         finally
         {
             LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            NewBuffersLastFrame = meshes.NewBuffersThisFrame + instancedMeshes.NewBuffersThisFrame + Textures.Created - texturesCreated;
         }
     }
 

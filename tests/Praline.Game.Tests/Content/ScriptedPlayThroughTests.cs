@@ -37,6 +37,9 @@ public sealed class ScriptedPlayThroughTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Pattern_PlaysThroughToTheClearScreen_ByTheRealMechanics(int pattern)
     {
         Assert.True(host.LoadAndActivate("SampleScene", 2000));

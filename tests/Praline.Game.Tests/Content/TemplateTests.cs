@@ -41,13 +41,16 @@ public sealed class TemplateTests : IDisposable
         }
 
         Assert.Equal(Enum.GetValues<SceneName>(), progress.scenePlans.Select(p => p.sceneName));
-        Assert.Equal(3, stages.patternPlans.Length);
+        Assert.Equal(PatternLook.All.Select(l => l.Name), stages.patternPlans.Select(p => p.dippingObject!.Node.Name["Treat_".Length..]));
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Pattern_TemplatesCarryWhatThePropsNeed(int index)
     {
         var plan = stages.patternPlans[index];

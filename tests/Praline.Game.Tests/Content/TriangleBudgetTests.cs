@@ -28,6 +28,9 @@ public sealed class TriangleBudgetTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Pattern_EveryProp_WithinItsBudget(int index)
     {
         var plan = stages.patternPlans[index];

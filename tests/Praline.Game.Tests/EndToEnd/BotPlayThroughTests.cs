@@ -21,6 +21,9 @@ public sealed class BotPlayThroughTests
     [InlineData(0, 11)]
     [InlineData(1, 12)]
     [InlineData(2, 13)]
+    [InlineData(3, 14)]
+    [InlineData(4, 15)]
+    [InlineData(5, 16)]
     public void Bot_PlaysEachPattern_FromStartToTheNextStart(int storedIndex, int seed)
     {
         using var play = new BotPlay(seed, storedIndex);
