@@ -1,4 +1,5 @@
 using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
 
 namespace Praline.Content.Templates;
 
@@ -14,6 +15,10 @@ public static class PatternLibrary
     {
         var scene = new Scene("Templates");
         using var into = Scene.BuildInto(scene);
+
+        // The designer operations run the game's components outside the game (no stage manager, a
+        // treat measured before it is played): their information lines are kept for the debug level.
+        using var quiet = Log.InfoAsDebug();
         var descriptor = LiquidDescriptor.Create();
         var list = new List<PatternTemplates>();
         var i = 0;

@@ -6,6 +6,7 @@ using Praline.Engine.Routines;
 using Praline.Engine.Timing;
 using Praline.Engine.UI;
 using Praline.Game.Collection;
+using Praline.Game.Common;
 using EngineInput = Praline.Engine.Input.Input;
 
 namespace Praline.Game.Flow;
@@ -63,11 +64,7 @@ public sealed partial class GameProgressManager
             case SceneName.Clear:
                 SetUIOnly(_scenePlan);
                 yield return StartRoutine(ClearPerformance());
-                if (DataController.Instance is { } data)
-                {
-                    // Never wrapped here: the pattern is chosen by the remainder.
-                    data.StageIndex_Local = data.StageIndex_Local + 1;
-                }
+                DataController.Instance?.AdvanceStageIndex(stageManager?.patternPlans.Length ?? 0);
 
                 yield return Wait.EndOfFrame;
                 break;
@@ -103,6 +100,7 @@ public sealed partial class GameProgressManager
             collection.StartRoutine(collection.KeepTreat(stage));
         }
 
+        var invited = false;
         while (true)
         {
             var dt = Time.deltaTime;
@@ -112,8 +110,16 @@ public sealed partial class GameProgressManager
                 dipping.Node.Rotate(new Vector3(0f, -ClearSpinDegreesPerSecond * dt, 0f));
             }
 
+            // The invitation appears only once a tap would be taken.
+            if (!invited && elapsed > ClearPressDelaySeconds)
+            {
+                invited = true;
+                StaticMethod.CustomSetActive(clearTapPrompt, true);
+            }
+
             if (EngineInput.PointerWentDown && elapsed > ClearPressDelaySeconds)
             {
+                StaticMethod.CustomSetActive(clearTapPrompt, false);
                 yield return FadeBlackPanel(1f);
                 MakeScene(SceneName.Initiallize);
                 yield break;
