@@ -6,14 +6,16 @@ using Praline.Engine.Physics;
 namespace Praline.Benchmarks;
 
 /// <summary>
-/// A quick look without BenchmarkDotNet (<c>-- probe [frames] [scenario]</c>): for each game scenario,
-/// frame times (median, p99) and bytes allocated per frame over a few thousand frames, on the main
-/// thread and on the others (Jitter's workers), the physics split, then where the garbage comes from:
-/// allocation ticks by thread and type, and the main thread's bytes by phase of the frame.
+/// A quick look without BenchmarkDotNet (<c>-- probe [frames] [scenario]</c>): for each game scenario
+/// in each stage pattern, frame times (median, p99) and bytes allocated per frame over a few thousand
+/// frames, thread by thread (the main thread, each of the physics workers, and the rest together),
+/// the physics split, then, where anything allocated, where the garbage comes from: allocation
+/// ticks by thread and type, and the main thread's bytes by phase of the frame.
 /// </summary>
 /// <remarks>
 /// PROBE_DT picks one frame time (else 1/300 and 1/50 s); PROBE_SETTLE gives the game seconds played
-/// before measuring (else 200 frames); PROBE_ST keeps steps on one thread;
+/// before measuring (else 200 frames, so a stage is measured from its first second on);
+/// PROBE_PATTERN picks one stage pattern (else every one); PROBE_ST keeps steps on one thread;
 /// PROBE_NOCOAT disables the coating's mesh colliders; PROBE_CENSUS lists what the scene holds.
 /// </remarks>
 internal static class Probe
@@ -22,6 +24,13 @@ internal static class Probe
     {
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
         var only = args.Length > 2 ? Enum.Parse<GameScenario>(args[2]) : (GameScenario?)null;
+        var onePattern = Environment.GetEnvironmentVariable("PROBE_PATTERN") is { } op ? int.Parse(op, CultureInfo.InvariantCulture) : (int?)null;
+        var patterns = 1;
+        if (Environment.GetEnvironmentVariable("PROBE_WORKERS") is { } pw)
+        {
+            PhysicsWorkers.Count = int.Parse(pw, CultureInfo.InvariantCulture);
+        }
+
         foreach (var scenario in Enum.GetValues<GameScenario>())
         {
             if (only is { } o && o != scenario)
@@ -29,47 +38,65 @@ internal static class Probe
                 continue;
             }
 
-            foreach (var frameTime in Environment.GetEnvironmentVariable("PROBE_DT") is { } dt ? [float.Parse(dt, CultureInfo.InvariantCulture)] : new[] { 1f / 300f, 0.02f })
+            // The loading screen shows no pattern; every other scenario is played in each.
+            for (var pattern = onePattern ?? 0; pattern < (onePattern is { } p ? p + 1 : scenario == GameScenario.Loading ? 1 : patterns); pattern++)
             {
-                using var session = Scenarios.Start(scenario, frameTime);
-                var world = PhysicsWorld.Of(HeadlessHost.Scene);
-                if (Environment.GetEnvironmentVariable("PROBE_NOCOAT") is not null)
+                foreach (var frameTime in Environment.GetEnvironmentVariable("PROBE_DT") is { } dt ? [float.Parse(dt, CultureInfo.InvariantCulture)] : new[] { 1f / 300f, 0.02f })
                 {
-                    foreach (var m in HeadlessHost.Scene.FindAll<MeshCollider>(includeInactive: false).Where(m => m.Node.Name.Contains("Coating", StringComparison.Ordinal)))
-                    {
-                        m.Enabled = false;
-                    }
+                    patterns = Math.Max(patterns, ProbeOne(scenario, pattern, frameTime, frames));
                 }
-
-                if (Environment.GetEnvironmentVariable("PROBE_ST") is not null)
-                {
-                    world.MultiThreadThreshold = int.MaxValue;
-                }
-
-                if (Environment.GetEnvironmentVariable("PROBE_SETTLE") is { } settle)
-                {
-                    session.RunSeconds(float.Parse(settle, CultureInfo.InvariantCulture));
-                }
-                else
-                {
-                    session.Run(200);
-                }
-
-                Measure(session, world, scenario, frameTime, frames);
-                if (Environment.GetEnvironmentVariable("PROBE_CENSUS") is not null)
-                {
-                    PhysicsCensus.Print();
-                    RenderCensus.Print();
-                    ViewCensus.Print();
-                    CameraCensus.Print();
-                }
-
-                Census(session, frames);
             }
         }
     }
 
-    private static void Measure(GameSession session, PhysicsWorld world, GameScenario scenario, float frameTime, int frames)
+    // One scenario of one pattern at one frame time; returns how many patterns the game has.
+    private static int ProbeOne(GameScenario scenario, int pattern, float frameTime, int frames)
+    {
+        using var session = Scenarios.Start(scenario, frameTime, pattern);
+        var world = PhysicsWorld.Of(HeadlessHost.Scene);
+        if (Environment.GetEnvironmentVariable("PROBE_NOCOAT") is not null)
+        {
+            foreach (var m in HeadlessHost.Scene.FindAll<MeshCollider>(includeInactive: false).Where(m => m.Node.Name.Contains("Coating", StringComparison.Ordinal)))
+            {
+                m.Enabled = false;
+            }
+        }
+
+        if (Environment.GetEnvironmentVariable("PROBE_ST") is not null)
+        {
+            world.MultiThreadThreshold = int.MaxValue;
+        }
+
+        if (Environment.GetEnvironmentVariable("PROBE_SETTLE") is { } settle)
+        {
+            session.RunSeconds(float.Parse(settle, CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            session.Run(200);
+        }
+
+        var allocated = Measure(session, world, $"{scenario} #{pattern}", frameTime, frames);
+
+
+        if (Environment.GetEnvironmentVariable("PROBE_CENSUS") is not null)
+        {
+            PhysicsCensus.Print();
+            RenderCensus.Print();
+            ViewCensus.Print();
+            CameraCensus.Print();
+        }
+
+        if (allocated)
+        {
+            Census(session, frames);
+        }
+
+        return GameSession.PatternCount;
+    }
+
+    // Times the frames and counts their bytes thread by thread; true if any thread allocated.
+    private static bool Measure(GameSession session, PhysicsWorld world, string label, float frameTime, int frames)
     {
         var times = new double[frames];
         var perFrame = new long[frames];
@@ -79,6 +106,9 @@ internal static class Probe
 
         // Finalizers run on their own thread after a collection, and some allocate.
         GC.WaitForPendingFinalizers();
+        var workersBefore = new (int Thread, long Bytes)[PhysicsWorkers.Count];
+        var workersAfter = new (int Thread, long Bytes)[PhysicsWorkers.Count];
+        PhysicsWorkers.ReadAllocatedBytes(workersBefore);
         var events = world.EventsDelivered;
         var before = GC.GetTotalAllocatedBytes(true);
         var beforeMain = GC.GetAllocatedBytesForCurrentThread();
@@ -99,13 +129,30 @@ internal static class Probe
 
         var bytes = GC.GetTotalAllocatedBytes(true) - before;
         var main = GC.GetAllocatedBytesForCurrentThread() - beforeMain;
+        PhysicsWorkers.ReadAllocatedBytes(workersAfter);
         events = world.EventsDelivered - events;
         Array.Sort(times);
+
+        // A worker is matched by its thread; one that missed a reading is not counted apart.
+        var workers = new List<double>(workersAfter.Length);
+        long workerTotal = 0;
+        foreach (var (thread, after) in workersAfter)
+        {
+            var was = Array.Find(workersBefore, w => w.Thread == thread);
+            if (thread != 0 && was.Thread == thread)
+            {
+                workers.Add((after - was.Bytes) / (double)frames);
+                workerTotal += after - was.Bytes;
+            }
+        }
+
+        var rest = bytes - main - workerTotal;
+        var ownShare = solver > 0 ? 100.0 * own / solver : 0;
         Console.WriteLine(
-            $"{scenario,-10} dt={frameTime:F4} toppings={GameSession.Toppings,4} bodies={world.BodyCount,4} awake={world.AwakeBodyCount,4} " +
+            $"{label,-14} dt={frameTime:F4} toppings={GameSession.Toppings,4} bodies={world.BodyCount,4} awake={world.AwakeBodyCount,4} " +
             $"median={times[frames / 2]:F3} ms p99={times[(int)(frames * 0.99)]:F3} ms bytes/frame={bytes / (double)frames:F1} " +
-            $"(main {main / (double)frames:F1}, other threads {(bytes - main) / (double)frames:F1}) " +
-            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms; contact and trigger pairs begun or ended: {events}");
+            $"(main {main / (double)frames:F1}; {workers.Count} physics workers {string.Join(" ", workers.Select(w => w.ToString("F1", CultureInfo.InvariantCulture)))}; rest {rest / (double)frames:F1}) " +
+            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms ({ownShare:F0}%); contact and trigger pairs begun or ended: {events}");
         var dirty = perFrame.Count(b => b > 0);
         if (dirty > 0)
         {
@@ -113,6 +160,8 @@ internal static class Probe
                 $"    {dirty} of {frames} frames allocated, the first at {Array.FindIndex(perFrame, b => b > 0)}, the last at {Array.FindLastIndex(perFrame, b => b > 0)}; " +
                 $"the largest: {string.Join(", ", perFrame.OrderDescending().Take(8))} B");
         }
+
+        return bytes > 0;
     }
 
     /// <summary>Who allocates: ticks by thread and type over as many frames again, then the main thread's bytes by phase.</summary>

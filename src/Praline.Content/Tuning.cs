@@ -19,6 +19,9 @@ public static class Tuning
 
     public static int Mask(int layer) => 1 << layer;
 
+    /// <summary>What falls this far below the counter top (y = 0) is gone: it can never come back into view.</summary>
+    public const float KillHeight = -30f;
+
     // Stations.
     /// <summary>Where the pack is torn (the zone of the Tearing stage).</summary>
     public static readonly Vector3 TearingZone = new(-5.5f, 0f, 0f);

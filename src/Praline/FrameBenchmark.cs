@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
 using Praline.Game.Flow;
 
 namespace Praline;
@@ -8,11 +9,24 @@ namespace Praline;
 /// <summary>
 /// The <c>--benchmark</c> record: every frame's duration filed under the stage being played (the
 /// start and clear scenes, each in-game stage), and the time from process start to the first frame
-/// of the start scene. Printed as median and 99th percentile per stage when the run ends.
+/// of the start scene. Printed per stage when the run ends: median, 99th percentile and longest
+/// frame, the median against an empty frame's (clear and present, measured before the game starts,
+/// so the figure holds on a busy machine too), the 99th percentile against the median, and the frames
+/// over 20 ms once the stage had run a second.
 /// </summary>
 internal sealed class FrameBenchmark
 {
-    private readonly Dictionary<string, List<double>> frames = [];
+    /// <summary>Goal: a stage's median frame at most this many empty frames.</summary>
+    public const double MedianGoal = 3.0;
+
+    /// <summary>Goal: a stage's 99th percentile at most this many of its medians.</summary>
+    public const double EvennessGoal = 1.5;
+
+    /// <summary>What happened in a frame besides the usual: physics steps, meshes or textures given new GPU buffers, garbage collections.</summary>
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections);
+
+    private readonly Dictionary<string, FrameTimeSeries> frames = [];
+    private readonly Dictionary<string, LongFrameCauses> causes = [];
     private readonly Dictionary<string, List<double>> draws = [];
     private readonly Dictionary<string, List<double>> triangles = [];
     private readonly List<string> order = [];
@@ -23,11 +37,14 @@ internal sealed class FrameBenchmark
     private string? lastStage;
     private string? lastKey;
 
+    /// <summary>An empty frame (clear and present), timed before the game starts; none headless.</summary>
+    public FrameTimeSeries? EmptyFrame { get; set; }
+
     /// <summary>
     /// Files one frame that took <paramref name="milliseconds"/>, of which <paramref name="drawMilliseconds"/>
     /// drawing (none headless), under what the game showed in it.
     /// </summary>
-    public void Record(double milliseconds, double? drawMilliseconds = null, int drawnTriangles = 0)
+    public void Record(double milliseconds, double? drawMilliseconds = null, int drawnTriangles = 0, FrameEvents events = default)
     {
         var stage = CurrentStage();
         if (stage is null)
@@ -56,12 +73,22 @@ internal sealed class FrameBenchmark
 
         if (!frames.TryGetValue(key, out var list))
         {
-            list = new List<double>(4096);
+            list = new FrameTimeSeries();
             frames.Add(key, list);
             order.Add(key);
         }
 
+        var settled = list.LongFramesAfterSettling;
         list.Add(milliseconds);
+        if (list.LongFramesAfterSettling > settled)
+        {
+            if (!causes.TryGetValue(key, out var c))
+            {
+                causes[key] = c = new LongFrameCauses();
+            }
+
+            c.Note(events, drawMilliseconds);
+        }
         if (drawMilliseconds is { } d)
         {
             if (!draws.TryGetValue(key, out var drawList))
@@ -81,33 +108,83 @@ internal sealed class FrameBenchmark
         }
     }
 
-    /// <summary>The report, one line per stage in the order they were first seen.</summary>
+    /// <summary>The report, one line per stage in the order they were first seen, then which stages miss a goal.</summary>
     public string Report()
     {
         var w = new StringWriter(CultureInfo.InvariantCulture);
         w.WriteLine("benchmark: frame times per stage (ms)");
+        var empty = EmptyFrame is { Count: > 0 } e ? e.Median : (double?)null;
+        if (EmptyFrame is { Count: > 0 } ef)
+        {
+            w.WriteLine($"  empty frame (clear and present): median {ef.Median:F3} ms, p99 {ef.Percentile(0.99):F3} ms over {ef.Count} frames");
+        }
+
         var drawn = draws.Count > 0;
-        w.WriteLine($"  {"stage",-16} {"frames",7} {"median",8} {"p99",8} {"max",8}{(drawn ? $" {"fps",6} {"draw med",9} {"draw p99",9} {"triangles",9}" : string.Empty)}");
+        w.WriteLine(
+            $"  {"stage",-18} {"frames",6} {"median",7} {"p99",7} {"max",7} {"p99/med",7} {">20ms",5}" +
+            (empty is null ? string.Empty : $" {"x empty",7}") +
+            (drawn ? $" {"fps",5} {"draw med",8} {"draw p99",8} {"triangles",9}" : string.Empty));
+        var misses = new List<string>();
         foreach (var key in order)
         {
-            var list = frames[key];
-            list.Sort();
-            w.Write($"  {key,-16} {list.Count,7} {Percentile(list, 0.5),8:F3} {Percentile(list, 0.99),8:F3} {list[^1],8:F3}");
+            var series = frames[key];
+            var median = series.Median;
+            w.Write($"  {key,-18} {series.Count,6} {median,7:F3} {series.Percentile(0.99),7:F3} {series.Max,7:F3} {series.EvennessRatio,7:F2} {series.LongFramesAfterSettling,5}");
+            if (empty is { } m)
+            {
+                w.Write($" {median / m,7:F2}");
+            }
+
             if (draws.TryGetValue(key, out var d))
             {
                 d.Sort();
                 var t = triangles[key];
                 t.Sort();
-                w.Write($" {1000.0 / Percentile(list, 0.5),6:F0} {Percentile(d, 0.5),9:F3} {Percentile(d, 0.99),9:F3} {Percentile(t, 0.5),9:F0}");
+                w.Write($" {1000.0 / median,5:F0} {Percentile(d, 0.5),8:F3} {Percentile(d, 0.99),8:F3} {Percentile(t, 0.5),9:F0}");
             }
 
             w.WriteLine();
+            if (causes.TryGetValue(key, out var c))
+            {
+                w.WriteLine($"      {c}");
+            }
+
+            var miss = Misses(series, empty);
+            if (miss.Length > 0)
+            {
+                misses.Add($"{key} ({miss})");
+            }
         }
 
+        w.WriteLine(misses.Count == 0
+            ? $"  goals (median <= {MedianGoal} x empty, p99 <= {EvennessGoal} x median, no frame over {FrameTimeSeries.LongFrameMilliseconds} ms after the first second): all stages meet them"
+            : $"  goals missed: {string.Join("; ", misses)}");
         w.WriteLine(startUpMilliseconds is { } s
             ? $"  start-up: {s:F0} ms from process start to the first frame of the start scene"
             : "  start-up: the start scene was never reached");
         return w.ToString();
+    }
+
+    // What a stage misses of the goals, or nothing. A stage too short to settle has no long frames to count.
+    private static string Misses(FrameTimeSeries series, double? empty)
+    {
+        var miss = new List<string>(3);
+        if (empty is { } m && series.Median > MedianGoal * m)
+        {
+            miss.Add($"median {series.Median / m:F2} x empty");
+        }
+
+        if (series.EvennessRatio > EvennessGoal)
+        {
+            miss.Add($"p99 {series.EvennessRatio:F2} x median");
+        }
+
+        if (series.LongFramesAfterSettling > 0)
+        {
+            miss.Add($"{series.LongFramesAfterSettling} frames over {FrameTimeSeries.LongFrameMilliseconds} ms");
+        }
+
+        return string.Join(", ", miss);
     }
 
     private static double Percentile(List<double> sorted, double q) =>
@@ -140,5 +217,30 @@ internal sealed class FrameBenchmark
         }
 
         return stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName.ToString() ?? nameof(SceneName.InGame);
+    }
+
+    /// <summary>What went on in a stage's long frames: how many had first uploads, a collection, physics steps, mostly drawing.</summary>
+    private sealed class LongFrameCauses
+    {
+        private int frames;
+        private int uploads;
+        private int collections;
+        private int steps;
+        private int drawing;
+        private int other;
+
+        public void Note(FrameEvents e, double? drawMilliseconds)
+        {
+            frames++;
+            uploads += e.NewBuffers > 0 ? 1 : 0;
+            collections += e.Collections > 0 ? 1 : 0;
+            steps += e.Steps > 0 ? 1 : 0;
+            var drawn = drawMilliseconds is > FrameTimeSeries.LongFrameMilliseconds * 0.75;
+            drawing += drawn ? 1 : 0;
+            other += e.NewBuffers == 0 && e.Collections == 0 && e.Steps == 0 && !drawn ? 1 : 0;
+        }
+
+        public override string ToString() =>
+            $"long frames: {frames}, with first uploads {uploads}, a collection {collections}, physics steps {steps}, drawing over 15 ms {drawing}, none of these {other}";
     }
 }

@@ -23,15 +23,51 @@ internal static class GameRunner
     /// </summary>
     internal static IAutoplayDriver? CreateAutoplay(int playThroughs, int? seed) => new AutoplayDriver(playThroughs, seed ?? 1);
 
+    /// <summary>Exit code when there is no display the window can use.</summary>
+    public const int NoDisplayExit = 3;
+
+    /// <summary>Exit code when another copy of the game holds the data folder.</summary>
+    public const int FolderInUseExit = 5;
+
+    /// <summary>Earlier log files kept beside <c>praline.log</c> (one a run) and the size at which a file rotates.</summary>
+    public const int LogFilesKept = 3;
+
+    /// <inheritdoc cref="LogFilesKept"/>
+    public const long LogFileBytes = 1 << 20;
+
     public static int Run(AppOptions options)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? SettingsStore.DefaultFolder());
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? SettingsStore.DefaultFolder());
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return Program.Fail(1, $"--data-dir is not a usable path: {e.Message}");
+        }
+
+        // A window run writes its pictures as it goes: a folder it cannot write into is a mistake
+        // best told now, not as a lost picture later.
+        if (!options.Headless && options.Screenshots is { } shots && !WritableFolder.TryPrepare(shots, out var why))
+        {
+            return Program.Fail(1, $"--screenshots cannot write into '{shots}': {why}");
+        }
+
         var console = new ConsoleLogSink(options.LogLevel);
         FileLogSink? file = null;
+        DataFolderLock? held = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = new FileLogSink(Path.Combine(dataDir, "praline.log"), LogLevel.Info);
+
+            // One copy of the game per data folder: a second one would save over the first's progress.
+            if (DataFolderLock.TryAcquire(dataDir, out held, out var reason) == DataFolderLock.Outcome.InUse)
+            {
+                return Program.Fail(FolderInUseExit, $"{reason}; close it, or give this one its own --data-dir.");
+            }
+
+            file = new FileLogSink(Path.Combine(dataDir, "praline.log"), LogLevel.Info, LogFilesKept, LogFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -46,6 +82,7 @@ internal static class GameRunner
         {
             Log.ClearSinks();
             file?.Dispose();
+            held?.Dispose();
         }
     }
 
@@ -79,7 +116,12 @@ internal static class GameRunner
 
         if (options.SelfTest)
         {
-            return options.Headless ? Program.Fail(1, "--self-test needs a window.") : SelfTest.Run(options);
+            if (options.Headless)
+            {
+                return Program.Fail(1, "--self-test needs a window.");
+            }
+
+            return DisplayCheck.TryFindDisplay(out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
         }
 
         ContentRegistry.RegisterAll();
@@ -122,7 +164,7 @@ internal static class GameRunner
 
         if (!DisplayCheck.TryFindDisplay(out var reason))
         {
-            return Program.Fail(3, reason);
+            return Program.Fail(NoDisplayExit, reason);
         }
 
         using var window = new DesktopWindow(options);

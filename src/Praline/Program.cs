@@ -13,11 +13,12 @@ public static class Program
         var size = new Option<string>("--size") { Description = "Window size as WxH (default 450x800)", DefaultValueFactory = _ => "450x800" };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the bot play N play-throughs (default 1)", Arity = ArgumentArity.ZeroOrOne };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
+        // Numbers are read as text and checked here, so a bad one gets a line in the game's own voice.
+        var frames = new Option<string?>("--frames") { Description = "Stop after N frames" };
         var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG into DIR at every stage start and at exit" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress and the log (default $XDG_CONFIG_HOME/praline)" };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget the stored progress first" };
-        var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers" };
+        var seed = new Option<string?>("--seed") { Description = "Seed the game's random numbers" };
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
         var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play (one play-through unless --autoplay says more) with no frame cap, then print median and p99 frame times per stage" };
@@ -33,12 +34,31 @@ public static class Program
         {
             if (!TryParseSize(parse.GetValue(size)!, out var w, out var h))
             {
-                return Fail(1, $"--size wants WxH with both at least 100, e.g. 450x800; got '{parse.GetValue(size)}'.");
+                return Usage($"--size wants WxH with both at least 100, e.g. 450x800; got '{parse.GetValue(size)}'.");
             }
 
-            if (!Enum.TryParse<LogLevel>(parse.GetValue(logLevel), ignoreCase: true, out var level))
+            if (!TryParseLogLevel(parse.GetValue(logLevel)!, out var level))
             {
-                return Fail(1, $"--log-level wants debug, info, warning or error; got '{parse.GetValue(logLevel)}'.");
+                return Usage($"--log-level wants debug, info, warning or error; got '{parse.GetValue(logLevel)}'.");
+            }
+
+            if (!TryWholeNumber("--frames", parse.GetValue(frames), 1, out var frameLimit, out var badFrames))
+            {
+                return Usage(badFrames);
+            }
+
+            if (!TryWholeNumber("--seed", parse.GetValue(seed), int.MinValue, out var seedValue, out var badSeed))
+            {
+                return Usage(badSeed);
+            }
+
+            (string Name, string? Value)[] folders = [("--data-dir", parse.GetValue(dataDir)), ("--screenshots", parse.GetValue(screenshots))];
+            foreach (var (name, value) in folders)
+            {
+                if (value is not null && string.IsNullOrWhiteSpace(value))
+                {
+                    return Usage($"{name} wants a folder; got '{value}'.");
+                }
             }
 
             var benchmarking = parse.GetValue(benchmark);
@@ -56,13 +76,8 @@ public static class Program
                 }
                 else
                 {
-                    return Fail(1, $"--autoplay wants a positive number of play-throughs; got '{text}'.");
+                    return Usage($"--autoplay wants a positive number of play-throughs; got '{text}'.");
                 }
-            }
-
-            if (parse.GetValue(frames) is < 1)
-            {
-                return Fail(1, "--frames wants a positive number.");
             }
 
             var options = new AppOptions
@@ -71,12 +86,12 @@ public static class Program
                 Height = h,
                 Autoplay = runs,
                 Headless = parse.GetValue(headless),
-                Frames = parse.GetValue(frames),
+                Frames = frameLimit,
                 Screenshots = parse.GetValue(screenshots),
                 DataDir = parse.GetValue(dataDir) ?? (benchmarking ? Path.Combine(Path.GetTempPath(), $"praline-benchmark-{Environment.ProcessId}") : null),
                 ResetProgress = parse.GetValue(resetProgress),
                 // A benchmark is the same play every time: one seed, and (unless told) its own empty data folder, so pattern 0.
-                Seed = parse.GetValue(seed) ?? (benchmarking ? 1 : null),
+                Seed = seedValue ?? (benchmarking ? 1 : null),
                 LogLevel = level,
                 ShowFps = parse.GetValue(showFps),
                 Benchmark = benchmarking,
@@ -87,8 +102,63 @@ public static class Program
         });
 
         var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            // One line, as for a bad value, rather than the parser's report and the whole help.
+            var message = result.Errors[0].Message.TrimEnd('.');
+            return Usage(char.ToLowerInvariant(message[0]) + message[1..] + ".");
+        }
+
         exit = result.Invoke();
         return exit;
+    }
+
+    /// <summary>A mistake on the command line: its one line, pointing to the help, and exit code 1.</summary>
+    internal static int Usage(string reason) => Fail(1, reason + " See praline --help.");
+
+    /// <summary>
+    /// Reads an optional whole number of at least <paramref name="least"/>; absent is null. False with
+    /// the line to show when the text is not one.
+    /// </summary>
+    internal static bool TryWholeNumber(string option, string? text, int least, out int? value, out string problem)
+    {
+        value = null;
+        problem = string.Empty;
+        if (text is null)
+        {
+            return true;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            problem = $"{option} wants a whole number; got '{text}'.";
+            return false;
+        }
+
+        if (n < least)
+        {
+            problem = $"{option} wants a whole number of at least {least}; got '{text}'.";
+            return false;
+        }
+
+        value = n;
+        return true;
+    }
+
+    /// <summary>A level by its name only: a number would pass an enum parse and could silence every line.</summary>
+    internal static bool TryParseLogLevel(string text, out LogLevel level)
+    {
+        level = LogLevel.Info;
+        foreach (var candidate in Enum.GetValues<LogLevel>())
+        {
+            if (string.Equals(text, candidate.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                level = candidate;
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Writes a one-line reason to stderr and returns <paramref name="code"/>.</summary>

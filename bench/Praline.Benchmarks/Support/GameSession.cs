@@ -26,10 +26,11 @@ internal sealed class GameSession : IDisposable
     private readonly ManualResetEventSlim loadGate = new();
 
     /// <summary>
-    /// Loads the game scene at <paramref name="frameTime"/> seconds a frame, waits at its start scene
-    /// and, with <paramref name="enterGame"/>, presses there until the in-game scene begins.
+    /// Loads the game scene at <paramref name="frameTime"/> seconds a frame with stage pattern
+    /// <paramref name="pattern"/> (as the stored stage index picks it), waits at its start scene and,
+    /// with <paramref name="enterGame"/>, presses there until the in-game scene begins.
     /// </summary>
-    public GameSession(float frameTime, int seed = 1, bool enterGame = true)
+    public GameSession(float frameTime, int seed = 1, bool enterGame = true, int pattern = 0)
     {
         Host = new HeadlessHost(450, 800, frameTime);
         Rng.Seed(seed);
@@ -40,6 +41,13 @@ internal sealed class GameSession : IDisposable
         }
 
         BenchLog.Detach(Host);
+
+        // The start scene builds the pattern once its first fade is over, from the stored index.
+        if (pattern != 0)
+        {
+            (DataController.Instance ?? throw new InvalidOperationException("No data controller.")).StageIndex_Local = pattern;
+        }
+
         Until(() => Progress?.SceneEquals(SceneName.Initiallize) ?? false, "the start scene");
         if (!enterGame)
         {
@@ -70,6 +78,9 @@ internal sealed class GameSession : IDisposable
     public static PatternStage Pattern => Stages?.nowPatternStage ?? throw new InvalidOperationException("No pattern stage.");
 
     public static InGameStageName? Stage => Stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName;
+
+    /// <summary>Stage patterns the game has (the stored index picks one by its remainder).</summary>
+    public static int PatternCount => Stages?.patternPlans.Length ?? 0;
 
     /// <summary>Toppings emitted on the plate so far.</summary>
     public static int Toppings => Stages?.nowPatternStage?.toppingPlate?.nowToppingInfos.Count ?? 0;

@@ -6,14 +6,15 @@ internal static class Scenarios
     /// <summary>Toppings out in the rolling and clear scenarios: at least what the heaviest moment of the game has.</summary>
     public const int RollToppings = 700;
 
-    public static GameSession Start(GameScenario scenario, float frameTime)
+    /// <summary>A session in <paramref name="scenario"/> at <paramref name="frameTime"/> seconds a frame, playing stage pattern <paramref name="pattern"/>.</summary>
+    public static GameSession Start(GameScenario scenario, float frameTime, int pattern = 0)
     {
         if (scenario == GameScenario.Loading)
         {
             return GameSession.Loading(frameTime);
         }
 
-        var session = new GameSession(frameTime, enterGame: scenario != GameScenario.Start);
+        var session = new GameSession(frameTime, enterGame: scenario != GameScenario.Start, pattern: pattern);
         try
         {
             switch (scenario)

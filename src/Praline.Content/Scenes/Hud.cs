@@ -19,6 +19,9 @@ public sealed class Hud
     public required Node StartScreen { get; init; }
     public required Node InGameScreen { get; init; }
     public required Node ClearScreen { get; init; }
+
+    /// <summary>"Tap to make another", shown by the game once a tap on the clear screen counts.</summary>
+    public required Node TapPrompt { get; init; }
     public required Image ProgressBar { get; init; }
     public required Node ProgressMarks { get; init; }
     public required Node Guide { get; init; }
@@ -67,7 +70,8 @@ public sealed class Hud
         var clear = Ui.Stretch(canvas, "ClearScreen");
         clear.AddComponent<SimpleAnimParent>();
         var clearSpot = Ui.Rect(clear, "ClearMentTr", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(10f, 10f));
-        var tap = Ui.Rect(clear, "TapToContinue", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(600f, 70f));
+        // Outside the clear screen's group: the game fades it in only when a tap starts to count.
+        var tap = Ui.Rect(canvas, "TapToContinue", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(600f, 70f));
         Ui.Label(tap, "Tap to make another", 38, Palette.UiBrown);
         AnimKit.Add(tap, AnimKit.FadeIn(1.5f), AnimKit.FadeOut(), AnimKit.Pulse(0.05f, 0.7f));
 
@@ -83,6 +87,7 @@ public sealed class Hud
             StartScreen = start,
             InGameScreen = inGame,
             ClearScreen = clear,
+            TapPrompt = tap,
             ProgressBar = bar,
             ProgressMarks = marks,
             Guide = guide,

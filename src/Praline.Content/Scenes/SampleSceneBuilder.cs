@@ -19,6 +19,7 @@ public static partial class SampleSceneBuilder
     public static void Build(Scene scene)
     {
         var looks = new Looks();
+        Engine.Physics.PhysicsWorld.Of(scene).KillHeight = Tuning.KillHeight;
         KitchenSet.Lights();
         var camera = KitchenSet.Camera();
         KitchenSet.Set(looks);
@@ -54,6 +55,7 @@ public static partial class SampleSceneBuilder
         progress.scenePlans = ScenePlans(zones, hud, confetti.Node);
         progress.mainCamera = camera;
         progress.clearParticle = confetti;
+        progress.clearTapPrompt = hud.TapPrompt;
         scene.ReportProgress(1f);
     }
 

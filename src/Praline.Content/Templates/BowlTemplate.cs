@@ -57,6 +57,7 @@ public static class BowlTemplate
         s.waveSmoothness = 0.15f;
         s.interactorSpeedClamp = 12f;
         s.horizontalPushScale = 0.8f;
+        s.Validate();
         return s;
     }
 

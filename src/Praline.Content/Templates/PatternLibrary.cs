@@ -1,4 +1,5 @@
 using Praline.Engine.Core;
+using Praline.Engine.Diagnostics;
 
 namespace Praline.Content.Templates;
 
@@ -26,6 +27,10 @@ public static class PatternLibrary
         PatternTemplates Make(PatternLook look)
         {
             using var into = Scene.BuildInto(scene);
+
+            // The designer operations run the game's components outside the game (no stage manager, a
+            // treat measured before it is played): their information lines are kept for the debug level.
+            using var quiet = Log.InfoAsDebug();
 
             // The guide picture renders on workers while the rest is built; the templates are whole
             // once this scope has waited for it.

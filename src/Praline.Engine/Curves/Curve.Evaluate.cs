@@ -34,7 +34,8 @@ public sealed partial class Curve
             return last.value;
         }
 
-        if (t <= span[0].time)
+        // Strictly before: at the first key's time the search below finds the last key of that time.
+        if (t < span[0].time)
         {
             return span[0].value;
         }

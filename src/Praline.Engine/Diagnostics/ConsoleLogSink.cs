@@ -18,6 +18,9 @@ public sealed class ConsoleLogSink : ILogSink
     /// <inheritdoc />
     public void Write(LogLevel level, ReadOnlySpan<char> message) => LogLineWriter.Write(writer, level, message);
 
+    /// <inheritdoc />
+    public override string ToString() => "the console";
+
     internal static string Tag(LogLevel level) => level switch
     {
         LogLevel.Debug => "[debug] ",

@@ -14,6 +14,9 @@ public static class Log
 {
     private static LogSinks Run => EngineContext.Current.Log;
 
+    [ThreadStatic]
+    private static int infoAsDebug;
+
     /// <summary>Adds a sink; lines written from now on reach it.</summary>
     public static void AddSink(ILogSink sink)
     {
@@ -71,13 +74,72 @@ public static class Log
             return;
         }
 
+        if (level == LogLevel.Info && infoAsDebug > 0)
+        {
+            level = LogLevel.Debug;
+            if (level < run.Floor)
+            {
+                return;
+            }
+        }
+
         lock (run.Gate)
         {
             foreach (var sink in run.Sinks)
             {
                 if (level >= sink.MinimumLevel)
                 {
-                    sink.Write(level, message);
+                    TryWrite(run, sink, level, message);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Until the returned scope is disposed, information lines written on this thread are written as
+    /// debug lines. The content build runs the game's own components in scenes that are not the game
+    /// (authoring the templates), where their lines would tell of a game that is not being played.
+    /// </summary>
+    public static InfoAsDebugScope InfoAsDebug()
+    {
+        infoAsDebug++;
+        return new InfoAsDebugScope();
+    }
+
+    internal static void EndInfoAsDebug()
+    {
+        if (infoAsDebug > 0)
+        {
+            infoAsDebug--;
+        }
+    }
+
+    /// <summary>
+    /// Hands a line to one sink. Logging never stops the game: a sink that throws (a full disk, a
+    /// closed console) is switched off, and the other sinks are told so in one line.
+    /// </summary>
+    private static void TryWrite(LogSinks run, ILogSink sink, LogLevel level, ReadOnlySpan<char> message)
+    {
+        try
+        {
+            sink.Write(level, message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            if (Array.IndexOf(run.Sinks, sink) < 0)
+            {
+                return;
+            }
+
+            run.Sinks = Array.FindAll(run.Sinks, s => !ReferenceEquals(s, sink));
+            run.Refloor();
+            (sink as IDisposable)?.Dispose();
+            var line = $"Logging to {sink} failed ({e.Message}); it is switched off and the game goes on.";
+            foreach (var other in run.Sinks)
+            {
+                if (LogLevel.Error >= other.MinimumLevel)
+                {
+                    TryWrite(run, other, LogLevel.Error, line);
                 }
             }
         }

@@ -6,6 +6,8 @@ namespace Praline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly List<Rigidbody> fallen = [];
+
     /// <summary>
     /// Moves the nodes of the dynamic bodies that were awake in the step (once more for those that
     /// just fell asleep) and lists them for the contact search; sleeping bodies cost nothing.
@@ -28,6 +30,10 @@ public sealed partial class PhysicsWorld
                 polled.Add(rb);
                 CapSpeed(rb, body);
                 Write(rb, body);
+                if (body.Position.Y < KillHeight)
+                {
+                    fallen.Add(rb);
+                }
             }
         }
 
@@ -45,6 +51,23 @@ public sealed partial class PhysicsWorld
         writingBack = false;
         awakeBefore.Clear();
         AwakeBodyCount = awake.Count;
+        RemoveFallen();
+    }
+
+    // Bodies below the kill height go with their nodes at the end of the frame (once: a node already
+    // on its way out is no longer alive to the next step's check).
+    private void RemoveFallen()
+    {
+        foreach (var rb in fallen)
+        {
+            if (!rb.Fallen && rb.Node.Alive())
+            {
+                rb.Fallen = true;
+                EngineObject.Destroy(rb.Node);
+            }
+        }
+
+        fallen.Clear();
     }
 
     private static void CapSpeed(Rigidbody rb, JBody body)

@@ -65,6 +65,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// <summary>A kinematic body or moving collider that jumps farther than this in one step (metres) is placed, not driven.</summary>
     public float TeleportDistance { get; set; } = 1f;
 
+    /// <summary>
+    /// The floor of last resort: a dynamic body whose position falls below this height (metres) is
+    /// destroyed with its node at the end of the frame, as an engine's kill plane does, instead of
+    /// falling for ever. Off (negative infinity) unless the scene's content sets it.
+    /// </summary>
+    public float KillHeight { get; set; } = float.NegativeInfinity;
+
     /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
     public int MultiThreadThreshold { get; set; } = 128;
 

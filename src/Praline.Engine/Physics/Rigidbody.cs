@@ -238,6 +238,9 @@ public sealed partial class Rigidbody : Component
     /// <summary>The step the body was last seen awake at.</summary>
     internal int AwakeStep { get; set; } = -1;
 
+    // Fell below its world's kill height; its node is on its way out.
+    internal bool Fallen { get; set; }
+
     /// <summary>The velocity just before the last step, for the relative velocity of new contacts.</summary>
     internal Vector3 VelocityBeforeStep { get; set; }
 

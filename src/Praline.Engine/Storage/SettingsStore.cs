@@ -8,11 +8,16 @@ namespace Praline.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// Every change is written through at once, atomically (temp file, flush to disk, rename over the
-/// main file), so a crash or power cut leaves either the old or the new file, never a torn one.
-/// Reading never touches the disk. A store that cannot be read is moved aside with a warning and
-/// starts empty; a save that fails is logged as an error and the change stays in memory only, so the
-/// game never fails because of its settings. Keys are stored inside the file and never become paths.
-/// Not thread-safe: use it from the main thread.
+/// main file), so a crash or power cut leaves either the old or the new file, never a torn one. The
+/// file being replaced is first kept as <see cref="BackupFileName"/> (by its own rename), so the
+/// last good copy is always there. Reading never touches the disk. A corrupt store is moved aside
+/// (<c>settings.json.corrupt-STAMP</c>) with a warning and the backup, when good, is read instead; a
+/// store that exists but cannot be read is left untouched, never saved over for the rest of the run,
+/// and the backup is read. A save that fails is logged as an error and the change stays in memory
+/// only, so the game never fails because of its settings. Temp files carry the process id, so two
+/// processes never share one; <see cref="DataFolderLock"/> keeps a second copy of the game out of the
+/// folder altogether. Keys are stored inside the file and never become paths. Not thread-safe: use it
+/// from the main thread.
 /// </remarks>
 public sealed partial class SettingsStore
 {

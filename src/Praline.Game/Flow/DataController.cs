@@ -44,6 +44,22 @@ public sealed class DataController : Component
         }
     }
 
-    /// <summary>The stage number counted from 1.</summary>
-    public int StageIndexForUser => StageIndex_Local + 1;
+    /// <summary>The stage number counted from 1 (the largest index shows as the largest number, never a negative one).</summary>
+    public int StageIndexForUser => StageIndex_Local is var i && i == int.MaxValue ? i : i + 1;
+
+    /// <summary>
+    /// After a clear: the next index, +1. The pattern is chosen by the remainder by
+    /// <paramref name="patternCount"/>, so the count is never wrapped, except from the largest
+    /// index, which goes on to its next pattern's small index instead of overflowing.
+    /// </summary>
+    public void AdvanceStageIndex(int patternCount)
+    {
+        var i = StageIndex_Local;
+        if (i == int.MaxValue || i < 0)
+        {
+            i = patternCount > 0 ? StageManager.PatternIndex(i, patternCount) : -1;
+        }
+
+        StageIndex_Local = i + 1;
+    }
 }

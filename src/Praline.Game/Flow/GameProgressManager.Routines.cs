@@ -4,6 +4,7 @@ using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Routines;
 using Praline.Engine.Timing;
+using Praline.Game.Common;
 using EngineInput = Praline.Engine.Input.Input;
 
 namespace Praline.Game.Flow;
@@ -60,11 +61,7 @@ public sealed partial class GameProgressManager
             case SceneName.Clear:
                 SetUIOnly(_scenePlan);
                 yield return StartRoutine(ClearPerformance());
-                if (DataController.Instance is { } data)
-                {
-                    // Never wrapped here: the pattern is chosen by the remainder.
-                    data.StageIndex_Local = data.StageIndex_Local + 1;
-                }
+                DataController.Instance?.AdvanceStageIndex(stageManager?.patternPlans.Length ?? 0);
 
                 yield return Wait.EndOfFrame;
                 break;
@@ -95,6 +92,7 @@ public sealed partial class GameProgressManager
         }
 
         uiManager?.PlayClearComplimentAnim();
+        var invited = false;
         while (true)
         {
             var dt = Time.deltaTime;
@@ -104,8 +102,16 @@ public sealed partial class GameProgressManager
                 dipping.Node.Rotate(new Vector3(0f, -ClearSpinDegreesPerSecond * dt, 0f));
             }
 
+            // The invitation appears only once a tap would be taken.
+            if (!invited && elapsed > ClearPressDelaySeconds)
+            {
+                invited = true;
+                StaticMethod.CustomSetActive(clearTapPrompt, true);
+            }
+
             if (EngineInput.PointerWentDown && elapsed > ClearPressDelaySeconds)
             {
+                StaticMethod.CustomSetActive(clearTapPrompt, false);
                 yield return FadeBlackPanel(1f);
                 MakeScene(SceneName.Initiallize);
                 yield break;

@@ -56,6 +56,12 @@ public sealed partial class GameProgressManager : Behaviour
     /// <summary>Designer data that no behaviour reads.</summary>
     public ParticleSystem? clearParticle;
 
+    /// <summary>
+    /// The clear scene's invitation to tap on (optional): switched on (its animation fades it in)
+    /// when a tap starts to count, off when the tap is taken. Kept out of the scene plans' objects.
+    /// </summary>
+    public Node? clearTapPrompt;
+
     /// <summary>The single game progress manager of the scene.</summary>
     public static GameProgressManager? Instance => SingleInstance.Get<GameProgressManager>();
 

@@ -49,6 +49,9 @@ public sealed partial class StageManager
     private static int ToppingCount(PatternStage? stage) =>
         stage?.toppingPlate is { } plate && plate.Alive() ? plate.nowToppingInfos.Count : 0;
 
+    private static bool CanSprinkle(PatternStage? stage) =>
+        stage?.toppingPlate is { } plate && plate.Alive() && plate.nowToppingBottleInfos.Exists(b => b.Alive());
+
     private static IEnumerator? MoveDippingObjectToToppingPlate(PatternStage? stage) =>
         stage?.dippingObjectInfo is { } dipping && dipping.Alive() ? dipping.MoveDippingObjectToToppingPlate() : null;
 

@@ -129,6 +129,13 @@ public sealed partial class StageManager
 
                 while (!(ToppingCount(stage) > SprinkleToppingThreshold))
                 {
+                    // Without a plate and a shaker on it nothing is ever emitted: the stage would never end.
+                    if (!CanSprinkle(stage))
+                    {
+                        Log.Error("ToppingSprinkle has no topping plate with a shaker in this pattern: nothing can be sprinkled, so the stage goes on to its next button.");
+                        break;
+                    }
+
                     yield return null;
                 }
 

@@ -122,7 +122,18 @@ public sealed partial class StageManager : Behaviour
             return;
         }
 
-        var index = PatternIndex(DataController.Instance?.StageIndex_Local ?? 0, patternPlans.Length);
+        var data = DataController.Instance;
+        var stored = data?.StageIndex_Local ?? 0;
+        var index = PatternIndex(stored, patternPlans.Length);
+
+        // A hand-edited index the game cannot count on from (negative, or one whose stage number
+        // and next index would overflow) is replaced by the pattern it plays, so the start screen
+        // shows and the store keeps what is played.
+        if (data is not null && (stored < 0 || stored == int.MaxValue))
+        {
+            data.StageIndex_Local = index;
+        }
+
         var plan = patternPlans[index];
         if (plan is null)
         {
@@ -159,7 +170,8 @@ public sealed partial class StageManager : Behaviour
 
     /// <summary>
     /// The pattern for a stored index: its remainder by <paramref name="count"/>, taken non-negative so a
-    /// negative index (which the game never writes) still picks a pattern, with an error line.
+    /// negative index (which the game never writes) still picks a pattern, with an error line;
+    /// <see cref="ConsistStage"/> then stores that pattern's index in its place.
     /// </summary>
     internal static int PatternIndex(int storedIndex, int count)
     {

@@ -84,13 +84,13 @@ public sealed partial class SorvelGrid
     /// </summary>
     /// <param name="resolutionX">Samples along x, at least 2.</param>
     /// <param name="resolutionZ">Samples along z, at least 2.</param>
-    /// <param name="fixedGrid">The descriptor's fixed flags, shared; at least resolutionX × resolutionZ long.</param>
+    /// <param name="fixedGrid">The descriptor's fixed flags, shared; exactly resolutionX × resolutionZ long (sample x + z × resolutionX).</param>
     public void GenerateDataGrids(int resolutionX, int resolutionZ, bool[] fixedGrid)
     {
         ArgumentNullException.ThrowIfNull(fixedGrid);
         ArgumentOutOfRangeException.ThrowIfLessThan(resolutionX, 2);
         ArgumentOutOfRangeException.ThrowIfLessThan(resolutionZ, 2);
-        if (fixedGrid.Length < resolutionX * resolutionZ)
+        if (fixedGrid.Length != resolutionX * resolutionZ)
         {
             throw new ArgumentException($"The fixed grid holds {fixedGrid.Length} flags; a {resolutionX} x {resolutionZ} grid needs {resolutionX * resolutionZ}.", nameof(fixedGrid));
         }

@@ -77,7 +77,7 @@ public sealed partial class SorvelSurface : Behaviour
     private Mesh? mesh;
     private Vector3[] normalsBuffer = [];
 
-    /// <summary>Extent along local x; setting it (clamped to at least 0.001) re-initialises the surface flat.</summary>
+    /// <summary>Extent along local x; setting it (clamped into [0.001, largest finite float]) re-initialises the surface flat.</summary>
     public float Width
     {
         get => _width;
@@ -88,7 +88,7 @@ public sealed partial class SorvelSurface : Behaviour
         }
     }
 
-    /// <summary>Extent along local z; setting it (clamped to at least 0.001) re-initialises the surface flat.</summary>
+    /// <summary>Extent along local z; setting it (clamped into [0.001, largest finite float]) re-initialises the surface flat.</summary>
     public float Depth
     {
         get => _depth;
@@ -141,11 +141,12 @@ public sealed partial class SorvelSurface : Behaviour
         }
 
         // A descriptor that was never enabled has no grid, and one whose resolution was written
-        // around SetResolution no longer matches its grid: either would index out of bounds.
+        // around SetResolution no longer matches its grid: a shorter one would index out of bounds,
+        // a longer one would be read with the wrong row width (sample x + z × X).
         var fixedGrid = Descriptor.FixedGridRef;
         if (!Descriptor.IsInitialized || fixedGrid is null
             || Descriptor.ResolutionX < 2 || Descriptor.ResolutionZ < 2
-            || fixedGrid.Length < Descriptor.ResolutionX * Descriptor.ResolutionZ)
+            || fixedGrid.Length != Descriptor.ResolutionX * Descriptor.ResolutionZ)
         {
             Log.Error("Sorvel - (" + name + ") descriptor not initialized or its fixed grid does not match its resolution: Cannot initialize");
             _initialized = false;
@@ -156,6 +157,10 @@ public sealed partial class SorvelSurface : Behaviour
         {
             Log.Info("Sorvel - (" + name + ") initializing.");
         }
+
+        // Content sets the tunables in code, where no field control holds them; whatever it set,
+        // the simulation starts from values inside their bounds.
+        ClampTunables();
 
         _meshFilter = Node.GetComponent<MeshFilter>();
         _meshRenderer = Node.GetComponent<MeshRenderer>();
@@ -295,6 +300,13 @@ public sealed partial class SorvelSurface : Behaviour
     /// <inheritdoc />
     protected override void OnValidate() => ClampTunables();
 
+    /// <summary>
+    /// What an editor does after a designer's edit (<see cref="Component.Validate"/> runs it; the
+    /// content calls that once it has set the values): <see cref="substeps"/> at least 1, the speeds
+    /// and push scales at least 0, and a value that is not a number becomes 0. <see cref="damping"/>,
+    /// <see cref="waveSmoothness"/> and <see cref="collisionDetectionHeight"/> are held to their
+    /// ranges by the field controls alone.
+    /// </summary>
     internal void ClampTunables()
     {
         if (substeps <= 0)
@@ -302,12 +314,15 @@ public sealed partial class SorvelSurface : Behaviour
             substeps = 1;
         }
 
-        propagationSpeed = MathF.Max(propagationSpeed, 0f);
-        verticalPushScale = MathF.Max(verticalPushScale, 0f);
-        horizontalPushScale = MathF.Max(horizontalPushScale, 0f);
-        interactorSpeedClamp = MathF.Max(interactorSpeedClamp, 0f);
+        propagationSpeed = AtLeastZero(propagationSpeed);
+        verticalPushScale = AtLeastZero(verticalPushScale);
+        horizontalPushScale = AtLeastZero(horizontalPushScale);
+        interactorSpeedClamp = AtLeastZero(interactorSpeedClamp);
     }
 
-    // Not a number counts as the smallest extent rather than poisoning the grid.
-    private static float ClampExtent(float value) => value >= 0.001f ? value : 0.001f;
+    private static float AtLeastZero(float value) => value > 0f ? value : 0f;
+
+    // Into [0.001, largest finite float]; not a number counts as the smallest extent rather than
+    // poisoning the grid, and infinity as the largest, which the slab collider can still be given.
+    private static float ClampExtent(float value) => float.IsNaN(value) ? 0.001f : Math.Clamp(value, 0.001f, float.MaxValue);
 }

@@ -76,6 +76,11 @@ internal sealed class DesktopWindow : IDisposable
             Loop.InputSource = bot.Input;
         }
 
+        if (Benchmark is not null)
+        {
+            MeasureEmptyFrames(Benchmark.EmptyFrame = new FrameTimeSeries(EmptyFramesTimed));
+        }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
@@ -102,6 +107,32 @@ internal sealed class DesktopWindow : IDisposable
         return 0;
     }
 
+    /// <summary>Empty frames timed for <c>--benchmark</c>, after <see cref="EmptyFramesWarmUp"/> untimed ones.</summary>
+    public const int EmptyFramesTimed = 300;
+
+    /// <summary>The first frames of a window run slow on software GL (first use of everything): left out.</summary>
+    public const int EmptyFramesWarmUp = 120;
+
+    /// <summary>
+    /// Times frames that only clear and present the screen, with no frame cap: what any frame costs
+    /// on this machine and driver at this moment, against which the benchmark sets the game's frames.
+    /// </summary>
+    private static void MeasureEmptyFrames(FrameTimeSeries into)
+    {
+        SetTargetFPS(0);
+        for (var i = 0; i < EmptyFramesWarmUp + EmptyFramesTimed; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            EndDrawing();
+            if (i >= EmptyFramesWarmUp)
+            {
+                into.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+        }
+    }
+
     private void RunFrame(Stopwatch clock, ref double last)
     {
         if (IsWindowResized())
@@ -118,9 +149,14 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         var now = clock.Elapsed.TotalSeconds;
+        var collections = GC.CollectionCount(0);
         Loop.RunFrame((float)(now - last));
         last = now;
-        Benchmark?.Record((clock.Elapsed.TotalSeconds - now) * 1000.0, Renderer.LastRenderMilliseconds, Renderer.TrianglesLastFrame);
+        Benchmark?.Record(
+            (clock.Elapsed.TotalSeconds - now) * 1000.0,
+            Renderer.LastRenderMilliseconds,
+            Renderer.TrianglesLastFrame,
+            new FrameBenchmark.FrameEvents(Loop.LastFixedSteps, Renderer.NewBuffersLastFrame, GC.CollectionCount(0) - collections));
     }
 
     private static void OnSceneActivated(Scene scene) => ScreenCapture.CaptureScreenshot("scene-" + scene.Name);

@@ -21,10 +21,14 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Re-uploads done in the current frame (for the frame statistics).</summary>
     public int UploadsThisFrame { get; private set; }
 
+    /// <summary>Meshes given new GPU buffers in the current frame (first use, or a change of size).</summary>
+    public int NewBuffersThisFrame { get; private set; }
+
     public void BeginFrame()
     {
         frame++;
         UploadsThisFrame = 0;
+        NewBuffersThisFrame = 0;
         if (frame % 120 != 0)
         {
             return;
@@ -95,6 +99,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
         if (!sameShape)
         {
+            NewBuffersThisFrame++;
             Free(g);
             g.Parts = new Raylib_cs.Mesh[parts];
             g.IndexCounts = new int[parts];

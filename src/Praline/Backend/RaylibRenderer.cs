@@ -62,6 +62,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesLastFrame => stats.Triangles;
 
+    /// <summary>Meshes and textures given new GPU buffers in the last frame (first uses, changes of size).</summary>
+    public int NewBuffersLastFrame { get; private set; }
+
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCallsLastFrame => stats.DrawCalls;
 
@@ -69,6 +72,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     public void Render(Scene scene)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var texturesCreated = Textures.Created;
         try
         {
             RenderFrame(scene);
@@ -76,6 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         finally
         {
             LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            NewBuffersLastFrame = meshes.NewBuffersThisFrame + instancedMeshes.NewBuffersThisFrame + Textures.Created - texturesCreated;
         }
     }
 
@@ -142,8 +147,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         EndDrawing();
     }
 
-    /// <summary>Writes a PNG of what has been drawn so far this frame to an absolute or relative path; false if it failed.</summary>
-    public static bool SaveScreen(string path)
+    /// <summary>
+    /// Writes a PNG of what has been drawn so far this frame to an absolute or relative path; false
+    /// if it could not be encoded. A write that fails (a full disk) throws: raylib's own file writer
+    /// reports success for a file it could not fill, so the bytes are written here instead.
+    /// </summary>
+    public static unsafe bool SaveScreen(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -155,9 +164,43 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         // Batched 2D drawing is not in the back buffer until flushed.
         Rlgl.DrawRenderBatchActive();
         var shot = LoadImageFromScreen();
-        var ok = ExportImage(shot, full);
-        UnloadImage(shot);
-        return ok;
+        byte* png = null;
+        try
+        {
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = ExportImageToMemory(shot, (sbyte*)type, &size);
+            }
+
+            if (png is null || size <= 0)
+            {
+                return false;
+            }
+
+            try
+            {
+                using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+            }
+            catch (IOException)
+            {
+                // No half picture left behind to be mistaken for a whole one.
+                File.Delete(full);
+                throw;
+            }
+
+            return true;
+        }
+        finally
+        {
+            if (png is not null)
+            {
+                MemFree(png);
+            }
+
+            UnloadImage(shot);
+        }
     }
 
     private int shotIndex;
@@ -173,20 +216,39 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
 
             var safe = string.Concat(name.Select(ch => char.IsLetterOrDigit(ch) || ch is '-' or '_' ? ch : '_'));
             var path = Path.Combine(ScreenshotFolder, $"{shotIndex++:000}-{safe}.png");
-            if (!SaveScreen(path))
+            string? failure;
+            try
             {
-                Praline.Engine.Diagnostics.Log.Warning($"Screenshot not written: {path}");
+                failure = SaveScreen(path) ? null : "the PNG could not be written";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e.Message;
+            }
+
+            // A full disk or a folder taken away mid-run costs pictures, never the game; one line says so.
+            if (failure is not null && !screenshotFailed)
+            {
+                screenshotFailed = true;
+                Praline.Engine.Diagnostics.Log.Warning($"Screenshot not written: {path} ({failure}); later failures are not reported.");
             }
         }
     }
 
+    private bool screenshotFailed;
+
+    // How many frames a statistics text is shown before it is refreshed.
+    private const int StatsRefreshFrames = 20;
+
     private string statsText = string.Empty;
-    private int statsAge = int.MaxValue;
+
+    // Due at once, so the first frame drawn already has its text.
+    private int statsAge = StatsRefreshFrames;
 
     private void DrawStats()
     {
         // Refreshed a few times a second: readable, and no new string every frame.
-        if (++statsAge >= 20)
+        if (++statsAge >= StatsRefreshFrames)
         {
             statsAge = 0;
             var ms = GetFrameTime() * 1000f;

@@ -17,6 +17,9 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTexture> released = [];
 
+    /// <summary>Textures given a GPU copy since the cache was made (for the frame record).</summary>
+    public int Created { get; private set; }
+
     /// <summary>The GPU texture of an engine texture or render target (uploaded or updated as needed).</summary>
     public Raylib_cs.Texture2D Get(EngineTexture texture) => texture switch
     {
@@ -45,6 +48,7 @@ public sealed unsafe class TextureCache : IDisposable
             }
             else
             {
+                Created++;
                 var id = Rlgl.LoadTexture(p, texture.width, texture.height, format, 1);
                 gpu = new Raylib_cs.Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = format };
                 SetTextureFilter(gpu, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);

@@ -49,6 +49,19 @@ public sealed class CurveEvaluateTests
     }
 
     [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, 3f)]
+    public void Evaluate_DuplicateFirstKeys_LastDuplicateWinsAtTheirTime(float t, float expected)
+    {
+        // Before the keys the curve holds its first key's value; at their shared time, the last one's.
+        var curve = new Curve(new Keyframe(0f, 1f), new Keyframe(0f, 2f), new Keyframe(1f, 3f));
+
+        Assert.Equal(expected, curve.Evaluate(t));
+        Assert.Equal(2f, curve.Evaluate(MathF.BitIncrement(0f)), 1e-4);
+    }
+
+    [Theory]
     [InlineData(float.PositiveInfinity, 0f)]
     [InlineData(0f, float.NegativeInfinity)]
     public void Evaluate_InfiniteTangent_StepsAtTheRightKey(float leftOut, float rightIn)

@@ -25,6 +25,30 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Step_BelowTheKillHeight_DynamicBodiesGoWithTheirNodes_KinematicAndRestingOnesStay()
+    {
+        PhysicsWorld.Of(HeadlessHost.Scene).KillHeight = -5f;
+        PhysicsFixtures.Floor();
+        var falling = PhysicsFixtures.Box(new Vector3(15f, 1f, 0f), name: "falling");
+        var child = new Node("child");
+        child.SetParent(falling.Node, worldPositionStays: false);
+        var resting = PhysicsFixtures.Box(new Vector3(0f, 0.5f, 0f), name: "resting");
+        var parked = PhysicsFixtures.Box(new Vector3(-5f, -20f, 0f), name: "parked");
+        parked.isKinematic = true;
+
+        // Beside the floor: below -5 after a little over a second of free fall.
+        host.Step(50);
+        Assert.True(falling.Node.Alive());
+        host.Step(20);
+
+        Assert.False(falling.Node.Alive());
+        Assert.False(child.Alive());
+        Assert.True(resting.Node.Alive());
+        Assert.True(parked.Node.Alive());
+        Assert.Equal(2, PhysicsWorld.Of(HeadlessHost.Scene).BodyCount);
+    }
+
+    [Fact]
     public void Step_UseGravityOff_Floats()
     {
         var body = PhysicsFixtures.Box(new Vector3(0f, 3f, 0f));

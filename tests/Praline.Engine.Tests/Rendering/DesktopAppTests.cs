@@ -19,6 +19,8 @@ public sealed class DesktopAppTests : IDisposable
         }
     }
 
+    private string DataFolder => Path.Combine(folder, "data");
+
     // The app is built next to this test assembly's configuration: tests/X/bin/<cfg>/<tfm> -> src/Praline/bin/<cfg>/<tfm>.
     private static string AppPath()
     {
@@ -40,8 +42,12 @@ public sealed class DesktopAppTests : IDisposable
             psi.ArgumentList.Add(a);
         }
 
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Path.Combine(folder, "data"));
+        if (!args.Contains("--data-dir"))
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(DataFolder);
+        }
+
         setup?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -93,29 +99,131 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal((300, 500), (png.Width, png.Height));
     }
 
-    [Fact]
-    public void NoDisplay_FailsWithOneLineInsteadOfCrashing()
+    [DisplayFact]
+    public void ShowFps_WritesItsFiguresInTheCornerBox()
     {
-        var (code, _, error) = RunApp(psi => psi.Environment.Remove("DISPLAY"), "--frames", "2");
+        // The box darkens the light loading screen behind it; its figures are light text inside it.
+        (int Dark, int Light) Corner(string shots, params string[] extra)
+        {
+            var (code, output, error) = RunApp(null, ["--frames", "30", "--screenshots", shots, .. extra]);
+            Assert.True(code == 0, $"exit {code}: {output} {error}");
+            var png = PngImage.Load(Directory.GetFiles(shots, "*exit.png").Single());
+            var (dark, light) = (0, 0);
+            for (var y = 7; y < 23; y++)
+            {
+                for (var x = 16; x < 200; x++)
+                {
+                    var p = png[x, y];
+                    dark += p.R < 150 && p.G < 150 && p.B < 150 ? 1 : 0;
+                    light += p.R > 200 && p.G > 200 && p.B > 200 ? 1 : 0;
+                }
+            }
+
+            return (dark, light);
+        }
+
+        var plain = Corner(Path.Combine(folder, "plain"));
+        var stats = Corner(Path.Combine(folder, "stats"), "--show-fps");
+        Assert.True(plain.Dark < 50, $"the plain screen is dark in the corner: {plain}");
+        Assert.True(stats.Dark > 1000 && stats.Light > 100, $"no box with figures: {stats} dark and light pixels");
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("garbage", false)]
+    [InlineData(":987", false)]        // nothing listens there
+    [InlineData(":986", true)]         // a socket left by a server that is gone
+    [InlineData("garbage", false, "--self-test")]
+    public void UnusableDisplay_FailsWithOneLineInsteadOfCrashing(string? display, bool staleSocket, string mode = "--frames")
+    {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        Assert.Equal(3, code);
-        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("display", error, StringComparison.OrdinalIgnoreCase);
+        var socket = $"/tmp/.X11-unix/X{display?.TrimStart(':')}";
+        if (staleSocket)
+        {
+            Directory.CreateDirectory("/tmp/.X11-unix");
+            File.Delete(socket);
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+        }
+
+        try
+        {
+            string[] args = mode == "--frames" ? ["--frames", "2"] : [mode];
+            var (code, _, error) = RunApp(
+                psi =>
+                {
+                    psi.Environment.Remove("DISPLAY");
+                    if (display is not null)
+                    {
+                        psi.Environment["DISPLAY"] = display;
+                    }
+                },
+                args);
+            Assert.True(code == 3, $"exit {code}: {error}");
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("praline: no display: ", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (staleSocket)
+            {
+                File.Delete(socket);
+            }
+        }
     }
 
     [Theory]
     [InlineData("--size", "12x9000")]
     [InlineData("--log-level", "loud")]
+    [InlineData("--log-level", "7")]
     [InlineData("--autoplay", "-2")]
-    public void BadOption_FailsWithOneLine(string option, string value)
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--no-such-option", "1")]
+    public void BadOption_FailsWithOneLineInTheGamesOwnWords(string option, string value)
     {
         var (code, _, error) = RunApp(null, "--headless", "--frames", "1", option, value);
-        Assert.NotEqual(0, code);
-        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("praline: ", line, StringComparison.Ordinal);
+        Assert.EndsWith("See praline --help.", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/proc/praline-nope")]
+    [InlineData("file")]
+    [InlineData("file/below-a-file")]
+    public void Screenshots_FolderThatCannotBeWritten_FailsAtStartWithOneLine(string shots)
+    {
+        // Checked before the window opens, so this needs no display.
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "file"), "");
+        var (code, _, error) = RunApp(psi => psi.WorkingDirectory = folder, "--frames", "2", "--screenshots", shots);
+        Assert.Equal(1, code);
+        Assert.Contains("--screenshots", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SecondCopy_OnTheSameDataFolder_SaysItIsInUseAndExits()
+    {
+        Directory.CreateDirectory(DataFolder);
+        Assert.Equal(Engine.Storage.DataFolderLock.Outcome.Acquired, Engine.Storage.DataFolderLock.TryAcquire(DataFolder, out var first, out _));
+        using (first)
+        {
+            var (code, _, error) = RunApp(null, "--headless", "--frames", "5");
+            Assert.Equal(5, code);
+            Assert.Contains("in use", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(DataFolder, "praline.log")));
+        }
+
+        Assert.Equal(0, RunApp(null, "--headless", "--frames", "5").Code);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(6, reopened.GetInt("StageIndex_Local"));
         Assert.Equal(int.MinValue, reopened.GetInt("negative"));
         Assert.Equal(int.MaxValue, reopened.GetInt("big"));
-        Assert.Equal([SettingsStore.FileName], temp.FileNames());
+        Assert.Equal([SettingsStore.FileName, SettingsStore.BackupFileName], temp.FileNames());
         Assert.Empty(log.Entries);
     }
 
@@ -86,13 +86,15 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"k\": 9")]
-    [InlineData("")]
-    [InlineData("{\"k\": 9}")]
-    public void Load_LeftoverTempFile_IsIgnoredAndDeleted(string tempContent)
+    [InlineData(".tmp", "{\"k\": 9")]
+    [InlineData(".tmp", "")]
+    [InlineData(".tmp", "{\"k\": 9}")]
+    [InlineData(".4242.tmp", "{\"k\": 9}")]
+    [InlineData(".bak.4242.tmp", "{\"k\": 9}")]
+    public void Load_LeftoverTempFile_IsIgnoredAndDeleted(string suffix, string tempContent)
     {
         new SettingsStore(temp.Path).SetInt("k", 1);
-        File.WriteAllText(temp.File(SettingsStore.FileName + ".tmp"), tempContent);
+        File.WriteAllText(temp.File(SettingsStore.FileName + suffix), tempContent);
 
         var store = new SettingsStore(temp.Path);
 
@@ -127,6 +129,98 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("StageIndex_Local", 4);
         Assert.Equal(4, new SettingsStore(temp.Path).GetInt("StageIndex_Local"));
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "truncated", "{\n  \"StageIndex_Local\": 2"u8.ToArray() },
+        { "random bytes", [0x8f, 0x00, 0xd3, 0x41, 0xfe, 0x7b, 0x22, 0x9c] },
+        { "torn rename (empty, a save's temp file left)", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void Load_DamagedFile_FallsBackToTheLastGoodCopy(string damage, byte[] content)
+    {
+        var store = new SettingsStore(temp.Path);
+        store.SetInt("StageIndex_Local", 1);
+        store.SetInt("StageIndex_Local", 2);
+        Assert.Equal(2, new SettingsStore(temp.Path).GetInt("StageIndex_Local", -1));
+        Assert.Contains("\"StageIndex_Local\": 1", File.ReadAllText(temp.File(SettingsStore.BackupFileName)));
+
+        File.WriteAllBytes(temp.File(SettingsStore.FileName), content);
+        if (damage.StartsWith("torn", StringComparison.Ordinal))
+        {
+            File.WriteAllText(temp.File(SettingsStore.FileName + ".4242.tmp"), "{\"StageIndex_Local\": 3}");
+        }
+
+        var reopened = new SettingsStore(temp.Path);
+
+        Assert.Equal(1, reopened.GetInt("StageIndex_Local", -1));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains(SettingsStore.BackupFileName, StringComparison.Ordinal) && m.Contains(".corrupt-", StringComparison.Ordinal));
+        var aside = Assert.Single(temp.FileNames(), f => f.Contains(".corrupt-", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllBytes(temp.File(aside)));
+
+        // Playing on saves as usual, and the restored progress is the next backup.
+        reopened.SetInt("StageIndex_Local", 5);
+        Assert.Equal(5, new SettingsStore(temp.Path).GetInt("StageIndex_Local"));
+        Assert.Contains("\"StageIndex_Local\": 1", File.ReadAllText(temp.File(SettingsStore.BackupFileName)));
+    }
+
+    [Fact]
+    public void Load_MainAndBackupBothCorrupt_StartsEmptyAndKeepsBoth()
+    {
+        File.WriteAllText(temp.File(SettingsStore.FileName), "{");
+        File.WriteAllText(temp.File(SettingsStore.BackupFileName), "}");
+
+        var store = new SettingsStore(temp.Path);
+
+        Assert.False(store.HasKey("StageIndex_Local"));
+        Assert.Equal("}", File.ReadAllText(temp.File(SettingsStore.BackupFileName)));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("backup", StringComparison.Ordinal) && m.Contains("corrupt too", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Load_UnreadableFile_IsNeverWrittenOver_AndTheBackupIsRead()
+    {
+        var store = new SettingsStore(temp.Path);
+        store.SetInt("StageIndex_Local", 6);
+        store.SetInt("StageIndex_Local", 7);
+
+        // A link to itself cannot be read (ELOOP) even by root, but a rename would replace it.
+        var main = temp.File(SettingsStore.FileName);
+        File.Delete(main);
+        File.CreateSymbolicLink(main, main);
+
+        var reopened = new SettingsStore(temp.Path);
+        Assert.False(reopened.IsWritable);
+        Assert.Equal(6, reopened.GetInt("StageIndex_Local"));
+        reopened.SetInt("StageIndex_Local", 8);
+        reopened.SetInt("StageIndex_Local", 9);
+
+        Assert.Equal(9, reopened.GetInt("StageIndex_Local"));
+        Assert.Equal(main, new FileInfo(main).LinkTarget);
+        Assert.Contains("\"StageIndex_Local\": 6", File.ReadAllText(temp.File(SettingsStore.BackupFileName)));
+        Assert.Equal(2, log.Messages(LogLevel.Warning).Count);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("kept as it is", StringComparison.Ordinal));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void DataFolderLock_SecondCopy_IsToldTheFolderIsInUse_UntilTheFirstLetsGo()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(temp.Path, out var first, out _));
+        using (first)
+        {
+            Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryAcquire(temp.Path, out var second, out var reason));
+            Assert.Null(second);
+            Assert.Contains(temp.Path, reason, StringComparison.Ordinal);
+            Assert.Contains("in use", reason, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(temp.Path, out var third, out _));
+        third!.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryAcquire(temp.File("no such folder"), out _, out _));
     }
 
     [Fact]

@@ -39,4 +39,17 @@ public sealed class SceneBuildTests : IDisposable
         var problems = host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Empty(problems);
     }
+
+    [Fact]
+    public void SampleScene_Build_KeepsTheAuthoringLinesOutOfTheInfoLog()
+    {
+        Assert.True(host.LoadAndActivate("SampleScene", 2000));
+
+        // Building the templates runs the treat's and the pieces' own code outside the game: no stage
+        // manager to find, a treat measured before it is played. An info log reads as a play would.
+        var info = host.Log.Messages(LogLevel.Info);
+        Assert.DoesNotContain(Game.Flow.SingleInstance.MissingLine, info);
+        Assert.DoesNotContain(info, m => System.Text.RegularExpressions.Regex.IsMatch(m, @"^-?[0-9.E+-]+(/-?[0-9.E+-]+)?$"));
+        Assert.Contains(Game.Flow.SingleInstance.MissingLine, host.Log.Messages(LogLevel.Debug));
+    }
 }

@@ -41,6 +41,25 @@ public sealed class DataControllerTests : IDisposable
         Assert.Equal(5, data.StageIndex_Local);
     }
 
+    [Theory]
+    [InlineData(0, 3, 1)]
+    [InlineData(5, 3, 6)]
+    [InlineData(int.MaxValue - 1, 3, int.MaxValue)]
+    [InlineData(int.MaxValue, 3, 2)] // the largest index plays pattern 1; the next plays pattern 2
+    [InlineData(-4, 3, 3)]           // plays pattern 2, as ConsistStage would have stored
+    [InlineData(int.MaxValue, 0, 0)]
+    public void AdvanceStageIndex_AfterAClear_NeverOverflowsAndKeepsTheCycle(int stored, int patterns, int next)
+    {
+        var data = new Node("data").AddComponent<DataController>();
+        data.StageIndex_Local = stored;
+
+        data.AdvanceStageIndex(patterns);
+
+        Assert.Equal(next, data.StageIndex_Local);
+        Assert.Equal(next, settings.Store.GetInt("StageIndex_Local"));
+        Assert.True(data.StageIndexForUser > 0);
+    }
+
     [Fact]
     public void StageIndex_WithoutAStore_CountsForThisRunWithOneWarning()
     {

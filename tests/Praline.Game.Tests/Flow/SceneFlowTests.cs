@@ -127,6 +127,26 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void ClearScene_TapPrompt_ComesOnWithTheFirstFrameATapCounts_AndGoesWithTheTap()
+    {
+        var world = FlowWorld.Build();
+        var prompt = new Engine.Core.Node("TapToContinue").AddComponent<Game.UI.SimpleAnim>();
+        world.Progress.clearTapPrompt = prompt.Node;
+        PlayToClear(world);
+
+        host.Step(7);
+        Assert.False(prompt.isOn);  // 2.0 s after the message a tap is still ignored
+        host.Step();
+        Assert.True(prompt.isOn);   // 2.25 s: the first tap that counts
+
+        Press();
+        Assert.False(prompt.isOn);
+        host.Step(7);
+        Assert.Equal(2, Entries("Initiallize에 들어왔습니다."));
+        Assert.False(prompt.isOn);
+    }
+
+    [Fact]
     public void ClearScene_EachClear_GrowsTheStoredIndexByOne()
     {
         var world = FlowWorld.Build();

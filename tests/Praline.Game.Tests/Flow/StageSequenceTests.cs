@@ -140,18 +140,23 @@ public sealed class StageSequenceTests : IDisposable
         Assert.Equal(["Initialized에 돌입했습니다.", "TakingOut에 돌입했습니다.", "Dipping에 돌입했습니다.", "TakingOut에 돌입했습니다."], entries);
     }
 
-    public static TheoryData<int, int, bool> StoredIndices => new()
+    public static TheoryData<int, int, bool, int> StoredIndices => new()
     {
-        { 0, 0, false },
-        { 4, 1, false },
-        { 3, 0, false },
-        { -1, 2, true },
-        { -3, 0, true },
+        // Stored, pattern played, error line, stored afterwards (what the start screen counts from).
+        { 0, 0, false, 0 },
+        { 4, 1, false, 4 },
+        { 3, 0, false, 3 },
+        { -1, 2, true, 2 },
+        { -3, 0, true, 0 },
+        { -6, 0, true, 0 },
+        { int.MinValue, 1, true, 1 },
+        { int.MaxValue, 1, false, 1 },
+        { int.MaxValue - 1, 0, false, int.MaxValue - 1 },
     };
 
     [Theory]
     [MemberData(nameof(StoredIndices))]
-    public void ConsistStage_StoredIndex_PicksItsRemainderAmongThePatterns(int stored, int expected, bool error)
+    public void ConsistStage_StoredIndex_PicksItsRemainderAmongThePatterns(int stored, int expected, bool error, int kept)
     {
         PatternPlan[] plans = [new(), new(), new()];
         var world = FlowWorld.Build(s => s.patternPlans = plans);
@@ -161,6 +166,8 @@ public sealed class StageSequenceTests : IDisposable
 
         Assert.Same(plans[expected], world.Stages.nowPatternStage!.nowPatternPlan);
         Assert.Equal(error, host.Log.Messages(LogLevel.Error).Any(m => m.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+        Assert.Equal(kept, world.Data.StageIndex_Local);
+        Assert.True(world.Data.StageIndexForUser > 0);
     }
 
     [Fact]
@@ -222,5 +229,19 @@ public sealed class StageSequenceTests : IDisposable
         host.Step(2);
         host.Input.TapKey(Key.Space);
         Assert.True(host.StepUntil(() => world.Progress.SceneEquals(SceneName.Clear), 20));
+    }
+
+    [Fact]
+    public void Flow_NoPatternToSprinkleFrom_TheSprinkleStageStillEnds()
+    {
+        // No pattern, so no plate and no shaker: no topping can ever be counted.
+        var world = WorldWith(InGameStageName.ToppingSprinkle, InGameStageName.ToppingRoll);
+        PlayUntil(world, InGameStageName.ToppingSprinkle);
+        var next = world.StagePlan(InGameStageName.ToppingSprinkle).inGameStageNextBtn!.GetComponent<SimpleAnim>()!;
+
+        Assert.True(host.StepUntil(() => next.isOn, 10));
+        world.Ui.OnClickedBtn_ToppingSprinkleNext();
+        Assert.True(host.StepUntil(() => Logged(Entered(InGameStageName.ToppingRoll)), 10));
+        Assert.Contains(host.Log.Messages(LogLevel.Error), m => m.StartsWith("ToppingSprinkle has no topping plate", StringComparison.Ordinal));
     }
 }

@@ -146,7 +146,10 @@ public class StageInputTests
         bowl = world.Bowl();
         bowl.bowlContent!.Position = new Vector3(1f, 0f, 0f);
         bowl.waterSurface!.Node.Position = new Vector3(-1f, 1f, -1f);
-        var dipping = world.DippingObject();
+        // Plans without a target: the stage's input alone places the treat, and the plan in force says which status it is in.
+        var dipping = world.DippingObject(
+            new DippingObjectPlan { sceneName = DippingObjectStatus.DippingReady },
+            new DippingObjectPlan { sceneName = DippingObjectStatus.DippingControl });
         dipping.Node.Position = new Vector3(1f, 5f, 0f);
         Node template;
         using (Scene.BuildInto(world.Templates))
@@ -168,8 +171,9 @@ public class StageInputTests
         using var world = new PropsWorld();
         var dipping = DippingSetUp(world, out _);
 
+        Assert.NotEqual(DippingObjectStatus.DippingControl, dipping.nowDippingObjectPlan?.sceneName);
         Press(world, PressPoint);
-        Assert.Equal(DippingObjectStatus.DippingControl, dipping.nowDippingObjectPlan?.sceneName ?? DippingObjectStatus.DippingControl);
+        Assert.Equal(DippingObjectStatus.DippingControl, dipping.nowDippingObjectPlan?.sceneName);
         Drag(world, PressPoint + new Vector2(0f, -72f));
         Assert.Equal(new Vector3(1f, 4f, 0f), dipping.Node.Position);
 

@@ -281,4 +281,63 @@ public class SorvelSurfaceLifecycleTests
         Assert.Equal(0f, surface.interactorSpeedClamp);
         Assert.Equal(42f, surface.damping);
     }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, float.MaxValue)]
+    [InlineData(float.NegativeInfinity, 0.001f)]
+    [InlineData(float.NaN, 0.001f)]
+    [InlineData(float.MaxValue, float.MaxValue)]
+    public void WidthAndDepth_OutsideTheFiniteRange_AreClampedAndThePhysicsStepRuns(float extent, float stored)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor(5, 5));
+        host.Step();
+
+        surface.Width = extent;
+        surface.Depth = extent;
+        surface.SetHeight(2, 2, 0.5f, false);
+        host.Step(5);
+
+        Assert.Equal((stored, stored), (surface.Width, surface.Depth));
+        Assert.True(float.IsFinite(surface.SampleSizeX) && float.IsFinite(surface.SampleSizeZ));
+        Assert.All(surface.GeneratedMesh!.vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{v}"));
+        Assert.True(float.IsFinite(surface.Node.GetComponent<BoxCollider>()!.size.X));
+    }
+
+    [Fact]
+    public void Start_TunablesOutsideTheirBounds_AreClampedBeforeTheFirstUpdate()
+    {
+        // Content sets these in code, where no field control holds them.
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor(9, 9), configure: s =>
+        {
+            s.substeps = -3;
+            s.propagationSpeed = float.NaN;
+            s.verticalPushScale = float.NaN;
+            s.horizontalPushScale = -1f;
+            s.interactorSpeedClamp = float.NegativeInfinity;
+        });
+        host.Step();
+        surface.SetHeight(4, 4, 0.5f, false);
+        host.Step(3);
+
+        Assert.Equal((1, 0f, 0f, 0f, 0f), (surface.substeps, surface.propagationSpeed, surface.verticalPushScale, surface.horizontalPushScale, surface.interactorSpeedClamp));
+        Assert.All(surface.GeneratedMesh!.vertices, v => Assert.False(float.IsNaN(v.Y)));
+    }
+
+    [Fact]
+    public void Initialize_FixedGridLongerThanTheResolution_IsRefused()
+    {
+        // A stale array from a larger grid would be read with the wrong row width.
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var descriptor = SurfaceFixture.Descriptor(6, 6);
+        descriptor.ResolutionX = 5;
+        var surface = SurfaceFixture.Surface(descriptor);
+
+        host.Step();
+
+        Assert.False(surface.IsInitialized);
+        Assert.Contains(host.Log.Messages(LogLevel.Error), e => e.StartsWith("Sorvel - (Liquid) descriptor not initialized or its fixed grid does not match", StringComparison.Ordinal));
+        Assert.Throws<ArgumentException>(() => new SorvelGrid().GenerateDataGrids(5, 6, new bool[36]));
+    }
 }
