@@ -4,7 +4,8 @@ namespace Praline.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks picked on the command line (<c>--filter '*Surface*'</c> and the like), or with
-/// <c>probe [frames]</c> a quick look at the game scenarios without BenchmarkDotNet.
+/// <c>probe [frames]</c> a quick look at the game scenarios without BenchmarkDotNet, or with
+/// <c>fidelity [seeds] [pattern]</c> what the bot's play-throughs look like where a player looks closest.
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "probe")
         {
             Probe.Run(args);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "fidelity")
+        {
+            FidelityProbe.Run(args);
             return;
         }
 

@@ -25,6 +25,7 @@ public static class BowlTemplate
         var vessel = Build.Mesh(root, "BowlContent", MeshLibrary.Get("Bowl_" + look.BowlFlare, () => VesselMeshes.Bowl(look.BowlFlare)),
             Looks.Lit("Bowl " + look.Name, look.Bowl, 0.7f, 0.55f), new Vector3(0f, 1.75f, 0f));
         Build.MeshCollider(vessel, VesselColliders.Interior());
+        Build.MeshCollider(Build.Empty(vessel, "Floor"), VesselColliders.Floor(), convex: true);
         info.bowlContent = vessel;
 
         info.waterSurface = Liquid(root, look, descriptor);

@@ -74,7 +74,7 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame)
     {
         EnsureFitted();
-        var inner = new BoxShape(SafeScale(boxSize * frame.Scale));
+        var inner = new BoxShape(ShrinkLimitedSize(boxSize, frame.Scale));
         into.Add(new ColliderShape(this, inner, frame.Place(boxCenter), JMatrix.CreateFromQuaternion(frame.Rotation)));
     }
 
@@ -86,9 +86,15 @@ public sealed class BoxCollider : Collider
             return false;
         }
 
-        box.Size = SafeScale(boxSize * frame.Scale);
+        box.Size = ShrinkLimitedSize(boxSize, frame.Scale);
         shape.Translation = frame.Place(boxCenter);
         shape.Transformation = JMatrix.CreateFromQuaternion(frame.Rotation);
         return true;
+    }
+
+    internal override bool TryShapeSize(out Vector3 size)
+    {
+        size = Shapes is [ColliderShape { OriginalShape: BoxShape box }] ? (Vector3)box.Size : default;
+        return size != default;
     }
 }

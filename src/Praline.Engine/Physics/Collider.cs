@@ -111,6 +111,16 @@ public abstract partial class Collider : Behaviour
     internal virtual bool HasVolume => true;
 
     /// <summary>
+    /// The size of the collider's one shape along the shape's own axes (box edges, sphere diameter),
+    /// for carrying contacts over a resize; false for shapes whose contacts are rebuilt instead.
+    /// </summary>
+    internal virtual bool TryShapeSize(out Vector3 size)
+    {
+        size = default;
+        return false;
+    }
+
+    /// <summary>
     /// A collider added to a node with a mesh takes the mesh's size the first time it is used,
     /// unless its size was set first. Clones keep what their original had.
     /// </summary>
@@ -165,4 +175,32 @@ public abstract partial class Collider : Behaviour
 
     /// <summary>Node scale with zero parts kept tiny, so shapes never collapse.</summary>
     private protected static Vector3 SafeScale(Vector3 s) => Vector3.Max(Vector3.Abs(s), new Vector3(1e-4f));
+
+    /// <summary>
+    /// The thinnest a collider gets when its node is scaled down after it was built bigger (world
+    /// units, along each of its axes): 0.05.
+    /// </summary>
+    /// <remarks>
+    /// Jitter lets a resting body sink a fixed 0.01 into what it rests on before it pushes back. A
+    /// body thinner than twice that rests with its middle under the surface, and a one-sided mesh
+    /// (a vessel's floor) then pushes it through. A shrinking collider therefore stops at five times
+    /// that overlap, or at the largest size it has had if that was smaller; a collider built small
+    /// keeps its own size. A melting piece keeps resting on what it rests on while what is drawn
+    /// goes on shrinking, by then hidden in what has melted.
+    /// </remarks>
+    public const float ShrinkFloor = 0.05f;
+
+    /// <summary>The largest world scale the collider's node has had while it was built.</summary>
+    private Vector3 peakScale;
+
+    /// <summary>
+    /// <paramref name="size"/> (in the node's units) at world scale <paramref name="scale"/>, never under
+    /// <see cref="ShrinkFloor"/> along an axis once it was bigger than that there.
+    /// </summary>
+    private protected Vector3 ShrinkLimitedSize(Vector3 size, Vector3 scale)
+    {
+        peakScale = Vector3.Max(peakScale, Vector3.Abs(scale));
+        var floor = Vector3.Min(Vector3.Abs(size * peakScale), new Vector3(ShrinkFloor));
+        return Vector3.Max(Vector3.Max(Vector3.Abs(size * scale), floor), new Vector3(1e-4f));
+    }
 }

@@ -190,6 +190,9 @@ public sealed partial class PhysicsWorld
             {
                 ShiftShapes(c, shift);
             }
+
+            // The body's frame moves under its shapes; its contact points stay with the shapes.
+            ContactProjection.Shift(body, shift);
         }
 
         var rotation = rb.Node.Rotation;

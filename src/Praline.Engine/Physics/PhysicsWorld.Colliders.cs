@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Praline.Engine.Physics.Internal;
 
 namespace Praline.Engine.Physics;
@@ -45,11 +46,12 @@ public sealed partial class PhysicsWorld
             }
 
             // Same body, same role: resize in place when the shape allows it.
+            JVector? oldCentre = c.TryShapeSize(out var oldSize) ? ((ColliderShape)c.Shapes[0]).Translation : null;
             var frame = FrameOf(c, rb);
             if (!meshChanged && c.TryUpdateShapes(frame))
             {
                 c.ShapeDirty = false;
-                AfterShapeChange(c);
+                AfterShapeChange(c, oldCentre, oldSize);
                 return;
             }
         }
@@ -189,8 +191,12 @@ public sealed partial class PhysicsWorld
         Unwatch(c.Node);
     }
 
-    /// <summary>After shapes changed in place: refresh their bounds and mass, drop the contacts, wake what touches them.</summary>
-    private void AfterShapeChange(Collider c)
+    /// <summary>
+    /// After shapes changed in place: refresh their bounds and mass, carry the contacts over to the new
+    /// shape (when <paramref name="oldCentre"/> gives the old one's place and size) or else drop them,
+    /// and wake what touches them.
+    /// </summary>
+    private void AfterShapeChange(Collider c, JVector? oldCentre, Vector3 oldSize)
     {
         if (c.Body is { } rb)
         {
@@ -204,8 +210,21 @@ public sealed partial class PhysicsWorld
         }
 
         // Jitter keeps contact points in body space: after a resize they would hold the body where
-        // the old shape touched (a shrinking piece would float).
-        ResetContacts(c.Carrier!);
+        // the old shape touched (a shrinking piece would float). They move with the surface instead.
+        var carrier = c.Carrier!;
+        if (oldCentre is { } centre && c.TryShapeSize(out var newSize) && c.Shapes[0] is ColliderShape shape)
+        {
+            ContactProjection.Rescale(carrier, shape, shape.Transformation, centre, oldSize, shape.Translation, newSize);
+            WakeTouching(carrier);
+            if (carrier.MotionType != MotionType.Static)
+            {
+                carrier.SetActivationState(true);
+            }
+        }
+        else
+        {
+            ResetContacts(carrier);
+        }
     }
 
     /// <summary>Where the collider's node sits in the frame of the body that will carry it.</summary>

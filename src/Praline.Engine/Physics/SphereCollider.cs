@@ -101,6 +101,13 @@ public sealed class SphereCollider : Collider
     private float WorldRadius(Vector3 scale)
     {
         var s = Vector3.Abs(scale);
-        return MathF.Abs(sphereRadius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var widest = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return ShrinkLimitedSize(new Vector3(2f * sphereRadius), new Vector3(widest)).X * 0.5f;
+    }
+
+    internal override bool TryShapeSize(out Vector3 size)
+    {
+        size = Shapes is [ColliderShape { OriginalShape: SphereShape sphere }] ? new Vector3(2f * sphere.Radius) : default;
+        return size != default;
     }
 }

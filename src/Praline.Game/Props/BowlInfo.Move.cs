@@ -16,6 +16,10 @@ public sealed partial class BowlInfo
     /// Moves the vessel and the pieces in it to the burner along the stage manager's lift curve, then
     /// gives each piece a little push toward the vessel's axis. Resumes once per frame.
     /// </summary>
+    /// <remarks>
+    /// The pieces' parent moves with the vessel, keeping the offset it had when the move began, so
+    /// the pieces ride along without a jump whichever place the parent was made at.
+    /// </remarks>
     public IEnumerator MoveBowlContentToMeltingZone()
     {
         Log.Info("그릇 옮기기 루틴 작동");
@@ -48,6 +52,10 @@ public sealed partial class BowlInfo
         var elapsed = 0f;
 
         var start = vessel.Position;
+
+        // The pieces' parent keeps its place against the vessel, wherever it was made: set to the
+        // vessel's own position it would carry every piece by the difference in one frame.
+        var parentOffset = insideSolidObjectsParent.Alive() ? insideSolidObjectsParent!.Position - start : Vector3.Zero;
         var burner = gasBurner.Alive() ? gasBurner!.Node.Position : start;
         var end = new Vector3(burner.X, burner.Y, 0f);
 
@@ -59,7 +67,7 @@ public sealed partial class BowlInfo
             vessel.Position = p;
             if (insideSolidObjectsParent.Alive())
             {
-                insideSolidObjectsParent!.Position = p;
+                insideSolidObjectsParent!.Position = p + parentOffset;
             }
 
             yield return null;
@@ -69,7 +77,7 @@ public sealed partial class BowlInfo
         vessel.Position = final;
         if (insideSolidObjectsParent.Alive())
         {
-            insideSolidObjectsParent!.Position = final;
+            insideSolidObjectsParent!.Position = final + parentOffset;
         }
 
         if (vesselCollider is not null)

@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics;
+using Praline.Engine.Timing;
 using Praline.Game.Common;
 using Praline.Game.Flow;
 
@@ -56,6 +58,22 @@ public sealed class SolidObject : Behaviour
     public void UpdateSolidObjectScale(float targetScaleFactor) =>
         Node.LocalScale = new Vector3(targetScaleFactor, targetScaleFactor, targetScaleFactor);
 
+    /// <summary>How long a piece that fell out of the bowl while melting takes to melt away.</summary>
+    public const float MeltAwaySeconds = 0.8f;
+
+    /// <summary>Shrinks the piece to nothing over <see cref="MeltAwaySeconds"/>, then destroys it.</summary>
+    public IEnumerator MeltAway()
+    {
+        var from = Node.LocalScale;
+        for (var t = 0f; t < MeltAwaySeconds; t += Time.deltaTime)
+        {
+            Node.LocalScale = from * (1f - (t / MeltAwaySeconds));
+            yield return null;
+        }
+
+        Destroy(Node);
+    }
+
     /// <inheritdoc />
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -76,6 +94,13 @@ public sealed class SolidObject : Behaviour
                 isInsideContentBowl = false;
                 node.SetParent(sm.stageEnvParent, true);
                 bowl.insideSolidObjects.Remove(this);
+
+                // Out of the bowl once the burner is on, a piece would lie on the counter at whatever
+                // size it had melted to: it melts away there instead.
+                if (sm.nowPatternStage?.nowInGameStagePlan?.inGameStageName >= InGameStageName.Melting)
+                {
+                    StartRoutine(MeltAway());
+                }
             }
         }
         else if (otherLayer == StaticMethod.ToLayer(sm.bowlLayerMask) && !bowl!.insideSolidObjects.Contains(this))

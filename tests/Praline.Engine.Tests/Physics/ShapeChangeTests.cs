@@ -21,10 +21,10 @@ public sealed class ShapeChangeTests : IDisposable
         host.Step(150);
         Assert.InRange(box.Node.Position.Y, 0.18f, 0.2f);
 
-        // Like a piece melting: a little smaller every frame.
-        for (var i = 0; i < 50; i++)
+        // Like a piece melting: a little smaller every frame, to a third of its size in four seconds.
+        for (var i = 0; i < 200; i++)
         {
-            box.Node.LocalScale *= 0.98f;
+            box.Node.LocalScale *= 0.995f;
             host.Step();
         }
 
@@ -32,6 +32,26 @@ public sealed class ShapeChangeTests : IDisposable
         var half = 0.2f * box.Node.LocalScale.Y;
         Assert.InRange(box.Node.Position.Y, half - 0.012f, half + 0.002f);
         Assert.Equal(["enter floor layer 0"], onBox.log);
+    }
+
+    // A shrinking collider stops at the thinnest a resting body can be without its middle sinking
+    // under what it rests on; one built small keeps its size.
+    [Theory]
+    [InlineData(1f, 0.4f, 0.2f)]
+    [InlineData(1f, 0.01f, Collider.ShrinkFloor / 2f)]
+    [InlineData(0.02f, 0.01f, 0.01f)]
+    [InlineData(0.02f, 0.001f, 0.01f)]
+    public void LocalScale_ShrunkAfterBuilding_StopsAtTheShrinkFloor(float builtScale, float shrunkScale, float halfHeight)
+    {
+        var node = new Node("piece") { LocalScale = new Vector3(builtScale) };
+        node.AddComponent<BoxCollider>();
+        host.Step();
+
+        node.LocalScale = new Vector3(shrunkScale);
+        host.Step();
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(1f - halfHeight, hit.distance, 4);
     }
 
     [Fact]

@@ -96,6 +96,10 @@ public class BowlInfoTests
         var piece = PropsWorld.Piece(bowl.bowlContent!.Position + new Vector3(0.5f, 0.5f, 0.3f));
         Assert.True(world.Host.StepUntil(() => bowl.insideSolidObjects.Count == 1, 60));
         world.EnterStage(InGameStageName.Melting);
+        var parentOffset = bowl.insideSolidObjectsParent!.Position - bowl.bowlContent.Position;
+        Assert.NotEqual(0f, parentOffset.Y);
+        var offset = piece.Node.Position - bowl.bowlContent.Position;
+        var jump = 0f;
 
         var routine = world.Manager.StartRoutine(bowl.MoveBowlContentToMeltingZone());
         Assert.Contains(world.Host.Log.Entries, e => e.Message == "그릇 옮기기 루틴 작동");
@@ -104,11 +108,21 @@ public class BowlInfoTests
         Assert.True(collider.convex);
         Assert.True(piece.rb!.isKinematic);
 
-        Assert.True(world.Host.StepUntil(() => routine.IsDone, 60));
+        Assert.True(world.Host.StepUntil(
+            () =>
+            {
+                // The piece rides in the vessel: its place against the vessel holds all the way.
+                var now = piece.Node.Position - bowl.bowlContent.Position;
+                jump = MathF.Max(jump, Vector3.Distance(now, offset));
+                offset = now;
+                return routine.IsDone;
+            },
+            60));
 
         var burner = PropsWorld.ZonePosition(InGameStageName.Melting);
         Assert.Equal(new Vector3(burner.X, burner.Y, 0f), bowl.bowlContent.Position);
-        Assert.Equal(bowl.bowlContent.Position, bowl.insideSolidObjectsParent!.Position);
+        Assert.Equal(bowl.bowlContent.Position + parentOffset, bowl.insideSolidObjectsParent.Position);
+        Assert.InRange(jump, 0f, 1e-4f);
         Assert.False(collider.isTrigger);
         Assert.False(collider.convex);
         Assert.False(piece.rb.isKinematic);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Praline.Engine.Physics;
+using Praline.Engine.Core;
 using Praline.Game.Flow;
+using Praline.Game.Props;
 
 namespace Praline.Game.Tests.Props;
 
@@ -57,8 +59,13 @@ public class SolidObjectContactTests
         Assert.InRange(piece.Node.Position.Y, -3.2f, -2.8f);
     }
 
-    [Fact]
-    public void OnCollisionEnter_ListedPieceFallsOntoFloor_IsUnlistedUnderStageEnv()
+    // Fallen out while the pieces are poured, a piece keeps its size; once melting has begun it
+    // would lie on the counter half melted, so it melts away there.
+    [Theory]
+    [InlineData(InGameStageName.PuttingIn, false)]
+    [InlineData(InGameStageName.Melting, true)]
+    [InlineData(InGameStageName.Dipping, true)]
+    public void OnCollisionEnter_ListedPieceFallsOntoFloor_IsUnlistedUnderStageEnv(InGameStageName stage, bool meltsAway)
     {
         using var world = new PropsWorld();
         var bowl = world.Bowl();
@@ -66,14 +73,20 @@ public class SolidObjectContactTests
         var piece = PropsWorld.Piece(new Vector3(0f, 1f, 0f));
         world.Host.Step(60);
         Assert.Single(bowl.insideSolidObjects);
+        world.EnterStage(stage);
 
         piece.Node.Position = new Vector3(5f, 0.5f, 0f);
-        world.Host.Step(120);
+        Assert.True(world.Host.StepUntil(() => !piece.isInsideContentBowl, 120));
 
         Assert.Empty(bowl.insideSolidObjects);
-        Assert.False(piece.isInsideContentBowl);
         Assert.Equal(0, piece.Node.Layer);
         Assert.Same(world.Env, piece.Node.Parent);
+        world.Host.Step((int)(SolidObject.MeltAwaySeconds * 60f) + 2);
+        Assert.Equal(meltsAway, !piece.Node.Alive());
+        if (!meltsAway)
+        {
+            Assert.Equal(new Vector3(0.2f), piece.Node.LocalScale);
+        }
     }
 
     [Fact]
