@@ -46,7 +46,7 @@ public static class Program
 
             if (!TryParseAudioFormat(parse.GetValue(audioFormat)!, out var sampleFormat))
             {
-                return Fail(1, $"--audio-format wants pcm16 or float32; got '{parse.GetValue(audioFormat)}'.");
+                return Usage($"--audio-format wants pcm16 or float32; got '{parse.GetValue(audioFormat)}'.");
             }
 
             if (!TryParseSize(parse.GetValue(size)!, out var w, out var h))

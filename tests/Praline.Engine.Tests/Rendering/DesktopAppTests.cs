@@ -238,6 +238,7 @@ public sealed class DesktopAppTests : IDisposable
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", "")]
     [InlineData("--no-such-option", "1")]
+    [InlineData("--audio-format", "mp3")]
     public void BadOption_FailsWithOneLineInTheGamesOwnWords(string option, string value)
     {
         var (code, _, error) = RunApp(null, "--headless", "--frames", "1", option, value);
