@@ -8,6 +8,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
+using Praline.Game.Collection;
 using Praline.Game.Flow;
 using Praline.Game.Sound;
 
@@ -148,20 +149,32 @@ internal static class GameRunner
             Log.Info("Progress reset.");
         }
 
+        if (options.ResetCollection && CollectionStore.Reset(TreatCollection.FolderIn(dataDir)))
+        {
+            Log.Info("Collection reset.");
+        }
+
         SettingsStore.Current = store;
         if (options.Seed is { } seed)
         {
             Rng.Seed(seed);
         }
 
+        // The display is asked about while the content is registered and the game scene starts building.
+        var display = options.Headless ? null : DisplayCheck.Start();
+        if (display is { IsCompleted: true, Result: { } noDisplayNow } && !options.SelfTest)
+        {
+            return Program.Fail(NoDisplayExit, noDisplayNow);
+        }
+
         if (options.SelfTest)
         {
-            if (options.Headless)
+            if (display is null)
             {
                 return Program.Fail(1, "--self-test needs a window.");
             }
 
-            return DisplayCheck.TryFindDisplay(out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
+            return DisplayCheck.TryFinish(display, out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
         }
 
         ContentRegistry.RegisterAll();
@@ -199,16 +212,20 @@ internal static class GameRunner
                 Log.Warning("--screenshots is ignored headless: nothing is drawn.");
             }
 
-            return Finish(RunHeadless(host, first, options, bot, out var headlessRecord), headlessRecord);
+            var headlessExit = RunHeadless(host, first, options, bot, out var headlessRecord);
+            TreatCollection.Instance?.Flush();
+            return Finish(headlessExit, headlessRecord);
         }
 
-        if (!DisplayCheck.TryFindDisplay(out var reason))
+        if (!DisplayCheck.TryFinish(display!, out var reason))
         {
             return Program.Fail(NoDisplayExit, reason);
         }
 
         using var window = new DesktopWindow(options, recording: audioOut);
-        return Finish(window.Run(first, bot), window.Benchmark);
+        var exit = window.Run(first, bot);
+        TreatCollection.Instance?.Flush();
+        return Finish(exit, window.Benchmark);
     }
 
     private static int Finish(int exit, FrameBenchmark? record)
