@@ -153,14 +153,21 @@ internal static class GameRunner
             Rng.Seed(seed);
         }
 
+        // The display is asked about while the content is registered and the game scene starts building.
+        var display = options.Headless ? null : DisplayCheck.Start();
+        if (display is { IsCompleted: true, Result: { } noDisplayNow } && !options.SelfTest)
+        {
+            return Program.Fail(NoDisplayExit, noDisplayNow);
+        }
+
         if (options.SelfTest)
         {
-            if (options.Headless)
+            if (display is null)
             {
                 return Program.Fail(1, "--self-test needs a window.");
             }
 
-            return DisplayCheck.TryFindDisplay(out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
+            return DisplayCheck.TryFinish(display, out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
         }
 
         ContentRegistry.RegisterAll();
@@ -201,7 +208,7 @@ internal static class GameRunner
             return Finish(RunHeadless(host, first, options, bot, out var headlessRecord), headlessRecord);
         }
 
-        if (!DisplayCheck.TryFindDisplay(out var reason))
+        if (!DisplayCheck.TryFinish(display!, out var reason))
         {
             return Program.Fail(NoDisplayExit, reason);
         }

@@ -22,7 +22,7 @@ public static class Program
         var seed = new Option<string?>("--seed") { Description = "Seed the game's random numbers" };
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
-        var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play (one play-through unless --autoplay says more) with no frame cap, then print median and p99 frame times per stage" };
+        var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play every stage pattern once (unless --autoplay says how many) with no frame cap, then print frame times per stage against an empty frame's" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's whole mix, in game time, to this WAV file (replaced if it exists)" };
@@ -77,7 +77,8 @@ public static class Program
             }
 
             var benchmarking = parse.GetValue(benchmark);
-            int? runs = benchmarking ? 1 : null;
+            // A benchmark plays every stage pattern once, unless told how many play-throughs.
+            int? runs = benchmarking ? Praline.Content.Templates.PatternLook.All.Length : null;
             if (parse.GetResult(autoplay) is not null)
             {
                 var text = parse.GetValue(autoplay);
