@@ -8,6 +8,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
+using Praline.Game.Collection;
 using Praline.Game.Flow;
 using Praline.Game.Sound;
 
@@ -123,7 +124,8 @@ internal static class GameRunner
     {
         // A run of its own: the headless host makes one, a window run makes its context here. Sinks
         // and content go into it, so they come after.
-        HeadlessHost? host = options.Headless ? new HeadlessHost(options.Width, options.Height) : null;
+        // The app reports errors by its exit code and log, not by throwing at the end.
+        HeadlessHost? host = options.Headless ? new HeadlessHost(options.Width, options.Height) { FailOnUnexpectedErrors = false } : null;
         using var windowRun = host is null ? new EngineContext() : null;
         using var windowScope = windowRun is null ? default : EngineContext.Enter(windowRun);
 
@@ -145,6 +147,11 @@ internal static class GameRunner
         {
             store.DeleteAll();
             Log.Info("Progress reset.");
+        }
+
+        if (options.ResetCollection && CollectionStore.Reset(TreatCollection.FolderIn(dataDir)))
+        {
+            Log.Info("Collection reset.");
         }
 
         SettingsStore.Current = store;
@@ -205,7 +212,9 @@ internal static class GameRunner
                 Log.Warning("--screenshots is ignored headless: nothing is drawn.");
             }
 
-            return Finish(RunHeadless(host, first, options, bot, out var headlessRecord), headlessRecord);
+            var headlessExit = RunHeadless(host, first, options, bot, out var headlessRecord);
+            TreatCollection.Instance?.Flush();
+            return Finish(headlessExit, headlessRecord);
         }
 
         if (!DisplayCheck.TryFinish(display!, out var reason))
@@ -214,7 +223,9 @@ internal static class GameRunner
         }
 
         using var window = new DesktopWindow(options, recording: audioOut);
-        return Finish(window.Run(first, bot), window.Benchmark);
+        var exit = window.Run(first, bot);
+        TreatCollection.Instance?.Flush();
+        return Finish(exit, window.Benchmark);
     }
 
     private static int Finish(int exit, FrameBenchmark? record)

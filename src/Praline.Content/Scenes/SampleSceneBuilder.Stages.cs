@@ -64,7 +64,8 @@ public static partial class SampleSceneBuilder
     {
         sm.patternPlans = [.. Enumerable.Range(0, library.Count).Select(i =>
         {
-            var plan = new PatternPlan();
+            // Named up front: the collection counts every pattern, made or not.
+            var plan = new PatternPlan { patternName = PatternLook.All[i].Name };
             if (library.IsMade(i))
             {
                 Fill(plan, library.Pattern(i));

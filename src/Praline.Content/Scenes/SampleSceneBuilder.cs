@@ -2,6 +2,7 @@ using Praline.Content.Sprites;
 using Praline.Content.Templates;
 using Praline.Engine.Core;
 using Praline.Engine.Rendering;
+using Praline.Game.Collection;
 using Praline.Game.Flow;
 using Praline.Game.UI;
 
@@ -50,6 +51,11 @@ public static partial class SampleSceneBuilder
         var stages = Child(managers, "StageManager").AddComponent<StageManager>();
         stages.stageEnvParent = new Node("StageEnv");
         WireStages(stages, zones, hud, library);
+
+        var collection = Child(managers, "TreatCollection").AddComponent<TreatCollection>();
+        collection.photoCamera = KitchenSet.PhotoCamera();
+        var view = Child(managers, "CollectionView").AddComponent<CollectionView>();
+        CollectionScreen.Create(view, hud.Canvas, hud.StartScreen);
 
         var progress = Child(managers, "GameProgressManager").AddComponent<GameProgressManager>();
         progress.scenePlans = ScenePlans(zones, hud, confetti.Node);

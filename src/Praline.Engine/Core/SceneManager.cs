@@ -267,6 +267,7 @@ public static class SceneManager
         try
         {
             using (Scene.BuildInto(op.Scene))
+            using (Mathematics.Rng.UseBuildStream(op.RandomSeed))
             {
                 builder(op.Scene);
             }

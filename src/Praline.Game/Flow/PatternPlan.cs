@@ -10,6 +10,9 @@ namespace Praline.Game.Flow;
 [Serializable]
 public sealed class PatternPlan
 {
+    /// <summary>The name the pattern's treats are filed under in the collection (empty: the treat template's name).</summary>
+    public string patternName = "";
+
     /// <summary>The bowl with its scale, burner and liquid.</summary>
     public BowlInfo? bowlInfo;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Praline.Engine.Tests.Rendering;
+namespace Praline.Tests;
 
 /// <summary>A minimal PNG reader for 8-bit RGB and RGBA images (what the app's screenshots are), top row first.</summary>
 internal sealed class PngImage
@@ -29,9 +29,10 @@ internal sealed class PngImage
         }
     }
 
-    public static PngImage Load(string path)
+    public static PngImage Load(string path) => Load(File.ReadAllBytes(path));
+
+    public static PngImage Load(byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         var pos = 8;
         int width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();
