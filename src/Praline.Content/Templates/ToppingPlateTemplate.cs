@@ -32,6 +32,7 @@ public static class ToppingPlateTemplate
         var plate = root.AddComponent<ToppingPlate>();
         plate.dippingObjectDisplayZone = Build.Empty(root, "DippingObjectDisplayZone", new Vector3(0f, DisplayHeight, 0f));
         plate.toppingBottlePlate = shelf;
+        plate.rimHalfWidth = VesselMeshes.TrayInsideHalfWidth;
         return plate;
     }
 }

@@ -379,6 +379,12 @@ public partial class PatternStage
 
             // The axis is up x motion, so the object turns the way it rolls.
             node.Rotate(axis * dt * RollDegreesPerSecond, Space.World);
+
+            // The tray's rim stops it: held off the press point it rolls against the rim, in place.
+            if (toppingPlate.Alive() && dipping.CoatingBounds() is { } bounds)
+            {
+                node.Translate(toppingPlate!.KeepInside(bounds), Space.World);
+            }
         }
         else if (EngineInput.PointerWentUp)
         {

@@ -75,6 +75,23 @@ public sealed partial class DippingObjectInfo : Behaviour
     /// <summary>Centre of the bare model's world bounds.</summary>
     public Vector3 MeshBoundsCenter => RendererBounds(dippingObject).Center;
 
+    /// <summary>The world box of the bare model and its coating together, or null with neither drawn.</summary>
+    public Bounds? CoatingBounds()
+    {
+        var bare = DrawnBounds(dippingObject);
+        var coat = DrawnBounds(dippingCoatingObject);
+        if (bare is { } b && coat is { } c)
+        {
+            b.Encapsulate(c);
+            return b;
+        }
+
+        return bare ?? coat;
+    }
+
+    private static Bounds? DrawnBounds(Node? node) =>
+        node.Alive() && node!.GetComponent<MeshRenderer>() is { } renderer ? renderer.bounds : null;
+
     public float BottomToCenterLength =>
         dippingObject.Alive() ? dippingObject!.Position.Y - RendererBounds(dippingObject).Min.Y : 0f;
 
