@@ -33,6 +33,7 @@ public static class ToppingPlateTemplate
         plate.dippingObjectDisplayZone = Build.Empty(root, "DippingObjectDisplayZone", new Vector3(0f, DisplayHeight, 0f));
         plate.toppingBottlePlate = shelf;
         plate.rimHalfWidth = VesselMeshes.TrayInsideHalfWidth;
+        plate.floorHeight = VesselMeshes.TrayFloorTop;
         return plate;
     }
 }

@@ -21,6 +21,9 @@ public sealed class ToppingPlate : Behaviour
     /// </summary>
     public float rimHalfWidth;
 
+    /// <summary>Height of the tray's floor above the plate's origin: the rolled treat rests on it.</summary>
+    public float floorHeight;
+
     /// <summary>
     /// Where <paramref name="bounds"/> (a rolled treat's world box) must move so that it stays inside
     /// the rim: the offset that puts it back against the rim it has gone past, zero inside.
