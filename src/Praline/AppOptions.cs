@@ -1,3 +1,4 @@
+using Praline.Engine.Audio;
 using Praline.Engine.Diagnostics;
 
 namespace Praline;
@@ -46,4 +47,10 @@ public sealed record AppOptions
 
     /// <summary>Run the renderer's self-check instead of the game.</summary>
     public bool SelfTest { get; init; }
+
+    /// <summary>The WAV file the game's mix is written to, in game time, or none.</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>How <see cref="AudioOut"/> stores its samples.</summary>
+    public WavSampleFormat AudioFormat { get; init; } = WavSampleFormat.Pcm16;
 }

@@ -1,5 +1,7 @@
 using Praline.Backend;
 using Praline.Content;
+using System.Runtime.InteropServices;
+using Praline.Engine.Audio;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Loop;
@@ -7,6 +9,7 @@ using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
 using Praline.Game.Flow;
+using Praline.Game.Sound;
 
 namespace Praline;
 
@@ -36,6 +39,36 @@ internal static class GameRunner
     public const long LogFileBytes = 1 << 20;
 
     public static int Run(AppOptions options)
+    {
+        // The file is made before anything else, so a path that cannot be written stops the run at once.
+        AudioFileOutput? audioOut = null;
+        if (options.AudioOut is { } audioPath)
+        {
+            try
+            {
+                audioOut = AudioFileOutput.Create(Path.GetFullPath(audioPath), SoundBank.SampleRate, options.AudioFormat);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Program.Fail(1, $"--audio-out cannot write '{audioPath}': {e.Message}");
+            }
+        }
+
+        // Interrupted or told to stop, the run still leaves a finished file: it is closed before the process goes.
+        using var onInterrupt = audioOut is null ? null : PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => audioOut.Close());
+        using var onTerminate = audioOut is null ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => audioOut.Close());
+        try
+        {
+            return RunWithAudio(options, audioOut);
+        }
+        finally
+        {
+            // The run's context, and the backend it held, are gone by now; the file is what remains.
+            audioOut?.Close();
+        }
+    }
+
+    private static int RunWithAudio(AppOptions options, AudioFileOutput? audioOut)
     {
         string dataDir;
         try
@@ -76,7 +109,7 @@ internal static class GameRunner
 
         try
         {
-            return RunWithLogs(options, dataDir, console, file);
+            return RunWithLogs(options, dataDir, console, file, audioOut);
         }
         finally
         {
@@ -86,7 +119,7 @@ internal static class GameRunner
         }
     }
 
-    private static int RunWithLogs(AppOptions options, string dataDir, ConsoleLogSink console, FileLogSink? file)
+    private static int RunWithLogs(AppOptions options, string dataDir, ConsoleLogSink console, FileLogSink? file, AudioFileOutput? audioOut)
     {
         // A run of its own: the headless host makes one, a window run makes its context here. Sinks
         // and content go into it, so they come after.
@@ -101,6 +134,12 @@ internal static class GameRunner
         }
 
         using var hostScope = host;
+        if (audioOut is not null)
+        {
+            Audio.Backend = audioOut;
+            Log.Info($"The mix goes to '{options.AudioOut}' in game time ({options.AudioFormat}, {SoundBank.SampleRate} Hz stereo).");
+        }
+
         var store = new SettingsStore(dataDir);
         if (options.ResetProgress)
         {
@@ -114,14 +153,21 @@ internal static class GameRunner
             Rng.Seed(seed);
         }
 
+        // The display is asked about while the content is registered and the game scene starts building.
+        var display = options.Headless ? null : DisplayCheck.Start();
+        if (display is { IsCompleted: true, Result: { } noDisplayNow } && !options.SelfTest)
+        {
+            return Program.Fail(NoDisplayExit, noDisplayNow);
+        }
+
         if (options.SelfTest)
         {
-            if (options.Headless)
+            if (display is null)
             {
                 return Program.Fail(1, "--self-test needs a window.");
             }
 
-            return DisplayCheck.TryFindDisplay(out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
+            return DisplayCheck.TryFinish(display, out var noDisplay) ? SelfTest.Run(options) : Program.Fail(NoDisplayExit, noDisplay);
         }
 
         ContentRegistry.RegisterAll();
@@ -162,12 +208,12 @@ internal static class GameRunner
             return Finish(RunHeadless(host, first, options, bot, out var headlessRecord), headlessRecord);
         }
 
-        if (!DisplayCheck.TryFindDisplay(out var reason))
+        if (!DisplayCheck.TryFinish(display!, out var reason))
         {
             return Program.Fail(NoDisplayExit, reason);
         }
 
-        using var window = new DesktopWindow(options);
+        using var window = new DesktopWindow(options, recording: audioOut);
         return Finish(window.Run(first, bot), window.Benchmark);
     }
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Praline.Engine.Audio;
 using Praline.Engine.Diagnostics;
 
 namespace Praline;
@@ -21,17 +22,31 @@ public static class Program
         var seed = new Option<string?>("--seed") { Description = "Seed the game's random numbers" };
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
-        var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play (one play-through unless --autoplay says more) with no frame cap, then print median and p99 frame times per stage" };
+        var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play every stage pattern once (unless --autoplay says how many) with no frame cap, then print frame times per stage against an empty frame's" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's whole mix, in game time, to this WAV file (replaced if it exists)" };
+        var audioFormat = new Option<string>("--audio-format") { Description = "Samples of --audio-out: pcm16 or float32", DefaultValueFactory = _ => "pcm16" };
+        var soundCheck = new Option<string?>("--sound-check") { Description = "Check a WAV file written by --audio-out (peak, clipping, clicks, loudness per sound), print the report and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
             size, autoplay, headless, frames, screenshots, dataDir, resetProgress, seed, logLevel, showFps, benchmark, msaa, selfTest,
+            audioOut, audioFormat, soundCheck,
         };
 
         var exit = 0;
         root.SetAction(parse =>
         {
+            if (parse.GetValue(soundCheck) is { } checkedFile)
+            {
+                return SoundCheckCommand.Run(checkedFile, Console.Out);
+            }
+
+            if (!TryParseAudioFormat(parse.GetValue(audioFormat)!, out var sampleFormat))
+            {
+                return Fail(1, $"--audio-format wants pcm16 or float32; got '{parse.GetValue(audioFormat)}'.");
+            }
+
             if (!TryParseSize(parse.GetValue(size)!, out var w, out var h))
             {
                 return Usage($"--size wants WxH with both at least 100, e.g. 450x800; got '{parse.GetValue(size)}'.");
@@ -62,7 +77,8 @@ public static class Program
             }
 
             var benchmarking = parse.GetValue(benchmark);
-            int? runs = benchmarking ? 1 : null;
+            // A benchmark plays every stage pattern once, unless told how many play-throughs.
+            int? runs = benchmarking ? Praline.Content.Templates.PatternLook.All.Length : null;
             if (parse.GetResult(autoplay) is not null)
             {
                 var text = parse.GetValue(autoplay);
@@ -97,6 +113,8 @@ public static class Program
                 Benchmark = benchmarking,
                 Msaa = parse.GetValue(msaa),
                 SelfTest = parse.GetValue(selfTest),
+                AudioOut = parse.GetValue(audioOut),
+                AudioFormat = sampleFormat,
             };
             return GameRunner.Run(options);
         });
@@ -166,6 +184,17 @@ public static class Program
     {
         Console.Error.WriteLine($"praline: {reason}");
         return code;
+    }
+
+    internal static bool TryParseAudioFormat(string text, out WavSampleFormat format)
+    {
+        format = text.ToLowerInvariant() switch
+        {
+            "pcm16" or "s16" or "16" => WavSampleFormat.Pcm16,
+            "float32" or "f32" or "float" => WavSampleFormat.Float32,
+            _ => (WavSampleFormat)(-1),
+        };
+        return Enum.IsDefined(format);
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)

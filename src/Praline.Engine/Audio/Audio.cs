@@ -82,6 +82,15 @@ public static class Audio
     /// <summary>Stops every sound.</summary>
     public static void StopAll() => Output.Backend.StopAll();
 
+    /// <summary>Hands a backend that makes its sound in game time the time of the frame just run (the loop calls it).</summary>
+    internal static void EndFrame(float seconds)
+    {
+        if (Output.Backend is IGameTimeAudioBackend timed)
+        {
+            timed.Advance(seconds);
+        }
+    }
+
     internal static AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop) =>
         Output.Backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop);
 

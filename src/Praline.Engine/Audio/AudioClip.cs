@@ -17,12 +17,20 @@ public sealed class AudioClip
     private AudioClip(string name, float[] samples, int sampleRate)
     {
         Name = name;
+        var kind = name.TrimEnd("0123456789".ToCharArray());
+        Kind = kind.Length > 0 ? kind : name;
         this.samples = samples;
         SampleRate = sampleRate;
     }
 
     /// <summary>The clip's name, for logs.</summary>
     public string Name { get; }
+
+    /// <summary>
+    /// The kind of sound, for measuring loudness: the name without a number at its end, so the
+    /// variants "Clink0" to "Clink3" are all of the kind "Clink".
+    /// </summary>
+    public string Kind { get; }
 
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }

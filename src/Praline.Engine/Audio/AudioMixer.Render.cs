@@ -2,12 +2,15 @@ namespace Praline.Engine.Audio;
 
 public sealed partial class AudioMixer
 {
-    // Sums above this are bent smoothly toward 1 instead of clipping hard when many sounds meet.
-    private const float Knee = 0.8f;
+    // The limiter counts as at work once it turns the mix down by a tenth of a decibel.
+    private const float AudibleReduction = 0.9886f;
+
+    // Below this a sample is silence: flushing it keeps denormal numbers out of the mix and the file.
+    private const float Tiny = 1e-20f;
 
     /// <summary>
-    /// Fills <paramref name="output"/> with the next samples of the mix (mono, -1..1), advancing every
-    /// sound. Called by the device thread; allocates nothing.
+    /// Fills <paramref name="output"/> with the next samples of the mix (mono, within ±<see cref="Ceiling"/>),
+    /// advancing every sound. Called by the device thread, or by a file backend in game time; allocates nothing.
     /// </summary>
     public void Render(Span<float> output)
     {
@@ -22,35 +25,64 @@ public sealed partial class AudioMixer
                 }
             }
 
+            var peak = meter.Peak;
+            var busPeak = meter.PeakBeforeLimiter;
             for (var i = 0; i < output.Length; i++)
             {
                 master = Toward(master, masterTarget, rampStep);
-                output[i] = Limit(output[i] * master);
+                var x = output[i] * master;
+                if (!float.IsFinite(x))
+                {
+                    meter.NotFinite++;
+                    x = 0f;
+                }
+
+                busPeak = MathF.Max(busPeak, MathF.Abs(x));
+                var y = limiter.Process(x);
+                if (limiter.Gain < AudibleReduction)
+                {
+                    meter.LimitedSamples++;
+                    meter.LeastGain = MathF.Min(meter.LeastGain, limiter.Gain);
+                }
+
+                var size = MathF.Abs(y);
+                if (size > Ceiling)
+                {
+                    meter.ClampedSamples++;
+                    y = MathF.CopySign(Ceiling, y);
+                    size = Ceiling;
+                }
+                else if (size < Tiny)
+                {
+                    y = 0f;
+                }
+
+                peak = MathF.Max(peak, size);
+                output[i] = y;
             }
+
+            meter.Peak = peak;
+            meter.PeakBeforeLimiter = busPeak;
+            meter.Samples += output.Length;
         }
     }
 
     private static float Toward(float value, float target, float step) =>
         value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);
 
-    private static float Limit(float x)
-    {
-        var a = MathF.Abs(x);
-        if (a <= Knee)
-        {
-            return x;
-        }
-
-        var bent = Knee + ((1f - Knee) * MathF.Tanh((a - Knee) / (1f - Knee)));
-        return MathF.CopySign(bent, x);
-    }
-
-    private sealed class Slot
+    private sealed class Slot(MixMeter meter)
     {
         private float[] data = [];
+        private string kind = string.Empty;
         private double position;
         private double baseStep;
         private float gain;
+
+        // The sound's own loudness: the sum of squares of the window being measured, the loudest window so far, the largest sample.
+        private double windowSum;
+        private int windowFill;
+        private double loudestWindow;
+        private float ownPeak;
 
         public bool Active { get; private set; }
 
@@ -68,6 +100,7 @@ public sealed partial class AudioMixer
         {
             Id = id;
             data = clip.Data;
+            kind = clip.Kind;
             baseStep = step;
             position = 0;
             // A one-shot starts as its clip does (clips begin at zero, and a ramp would blunt their
@@ -78,6 +111,10 @@ public sealed partial class AudioMixer
             Loop = loop;
             Stopping = false;
             Active = true;
+            windowSum = 0;
+            windowFill = 0;
+            loudestWindow = 0;
+            ownPeak = 0f;
         }
 
         public void BeginStop()
@@ -90,6 +127,7 @@ public sealed partial class AudioMixer
         {
             var length = data.Length;
             var step = baseStep * Pitch;
+            var window = meter.WindowSamples;
             for (var i = 0; i < output.Length; i++)
             {
                 if (Stopping && gain <= 0f)
@@ -103,8 +141,18 @@ public sealed partial class AudioMixer
                 var a = data[index];
                 var next = index + 1;
                 var b = next < length ? data[next] : Loop ? data[0] : 0f;
-                output[i] += (a + ((b - a) * frac)) * gain;
+                var sample = (a + ((b - a) * frac)) * gain;
+                output[i] += sample;
                 gain = Toward(gain, TargetGain, rampStep);
+
+                windowSum += sample * sample;
+                ownPeak = MathF.Max(ownPeak, MathF.Abs(sample));
+                if (++windowFill == window)
+                {
+                    loudestWindow = Math.Max(loudestWindow, windowSum / window);
+                    windowSum = 0;
+                    windowFill = 0;
+                }
 
                 position += step;
                 if (position >= length)
@@ -122,6 +170,8 @@ public sealed partial class AudioMixer
 
         private void Free()
         {
+            // A sound shorter than the window is measured over the whole window, the rest of it silence.
+            meter.Heard(kind, Math.Max(loudestWindow, windowSum / meter.WindowSamples), ownPeak);
             Active = false;
             data = [];
         }

@@ -7,7 +7,7 @@ namespace Praline.Engine.Loop;
 /// <summary>
 /// Runs one frame of the engine in a fixed order: scene activation, time, input, Start, fixed steps
 /// (FixedUpdate, then each system's step: physics and its callbacks), Update, routines, LateUpdate,
-/// render, end-of-frame routines, destruction.
+/// render, end-of-frame routines, destruction, then the frame's sound where it is made in game time.
 /// </summary>
 /// <remarks>Main thread only. The host measures the frame time; the loop never reads a clock.</remarks>
 public sealed class EngineLoop
@@ -74,6 +74,9 @@ public sealed class EngineLoop
         // 10.-11. End-of-frame routines, then destruction.
         scene.Routines.RunEndOfFrameWaiters();
         scene.ProcessDestroyQueue(Time.time);
+
+        // 12. A backend that writes the sound in game time makes this frame's share of it.
+        global::Praline.Engine.Audio.Audio.EndFrame(Time.deltaTime);
     }
 
     private void RunFixedSteps(Scene scene)

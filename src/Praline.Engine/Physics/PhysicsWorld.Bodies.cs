@@ -154,6 +154,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateMass(Rigidbody rb)
     {
+        shapeEpoch++;
         rb.MassDirty = false;
         var body = rb.Jitter!;
         var oldCom = rb.ActiveCenterOfMass;

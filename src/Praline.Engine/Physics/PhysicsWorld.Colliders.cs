@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
         c.Shapes.Clear();
         c.BuildShapes(c.Shapes, frame);
         c.ShapeDirty = false;
+        shapeEpoch++;
         var carrier = c.Carrier!;
         foreach (var s in c.Shapes)
         {
@@ -128,6 +129,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider out of the world: its pairs end, its shapes go, its own body goes.</summary>
     private void Detach(Collider c)
     {
+        shapeEpoch++;
         EndPairs(c);
         var carrier = c.Carrier;
         if (carrier is not null)
@@ -198,6 +200,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void AfterShapeChange(Collider c, JVector? oldCentre, Vector3 oldSize)
     {
+        shapeEpoch++;
         if (c.Body is { } rb)
         {
             Reweigh(rb);

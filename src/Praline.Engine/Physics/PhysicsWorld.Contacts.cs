@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     private readonly Stack<Pair> spare = new();
     private readonly List<IDynamicTreeProxy> candidates = [];
 
+    // Moves on whenever a shape is made, resized, re-weighed or removed: cached trigger overlaps lapse.
+    private int shapeEpoch;
+
     /// <summary>
     /// Turns the arbiters of every body that moved in the step into collider pairs: new pairs enter,
     /// pairs no longer touching exit. Sleeping bodies keep their pairs and cost nothing.
@@ -122,12 +125,24 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
 
-                    var otherShape = (Jitter2.Collision.Shapes.RigidBodyShape)proxy;
-                    var shapeRef = shape;
+                    // An overlap found last step holds while neither side has moved against the
+                    // other and no shape has changed: a topping riding on a treat inside the treat's
+                    // trigger, a body asleep in a still trigger. Such pairs skip the exact test.
                     var q1 = orientation;
                     var q2 = otherBody.Orientation;
                     var p1 = position;
                     var p2 = otherBody.Position;
+                    var inverse = Quaternion.Conjugate(q1);
+                    var relativePosition = Vector3.Transform((Vector3)(p2 - p1), inverse);
+                    var relativeRotation = inverse * (Quaternion)q2;
+                    if (pair is not null && pair.Seen == stepIndex - 1 && pair.StillHolds(t, relativePosition, relativeRotation, shapeEpoch))
+                    {
+                        pair.Seen = stepIndex;
+                        continue;
+                    }
+
+                    var otherShape = (Jitter2.Collision.Shapes.RigidBodyShape)proxy;
+                    var shapeRef = shape;
                     if (!NarrowPhase.Overlap(in shapeRef, in otherShape, in q1, in q2, in p1, in p2))
                     {
                         continue;
@@ -142,6 +157,7 @@ public sealed partial class PhysicsWorld
                     }
 
                     pair.Seen = stepIndex;
+                    pair.NoteTested(t, relativePosition, relativeRotation, shapeEpoch);
                 }
             }
         }
@@ -199,6 +215,7 @@ public sealed partial class PhysicsWorld
         pair.B.Pairs.Remove(pair);
         pair.A = null!;
         pair.B = null!;
+        pair.TestedFrom = null;
         spare.Push(pair);
     }
 

@@ -11,7 +11,8 @@ namespace Praline.Game.Sound;
 /// </summary>
 /// <remarks>
 /// Resting and sliding contacts begin slowly and stay silent. A body that bounces about plays at
-/// most once per <see cref="cooldown"/>; a shared throttle, when given, caps a whole pour.
+/// most once per <see cref="cooldown"/>; a shared throttle, when given, caps a whole pour and ducks
+/// the hits that come close together.
 /// </remarks>
 public sealed class ContactSound : Behaviour
 {
@@ -27,6 +28,9 @@ public sealed class ContactSound : Behaviour
     /// <summary>Impact speed at which a contact plays at <see cref="volume"/>.</summary>
     public float fullSpeed = 6f;
 
+    /// <summary>How far a hit's pitch strays from the body's own, either way (as a factor).</summary>
+    public const float PitchSpread = 1.02f;
+
     /// <summary>This body's pitch: each piece rings a little differently.</summary>
     public float pitch = 1f;
 
@@ -37,6 +41,9 @@ public sealed class ContactSound : Behaviour
     private float lastTime = float.NegativeInfinity;
 
     internal SoundThrottle? Throttle { get; set; }
+
+    /// <summary>The seed of the random draws of this body's sounds, when given.</summary>
+    internal int? Seed { get; set; }
 
     /// <summary>The loudness of a hit at <paramref name="speed"/>: 0 below the threshold, rising to 1 at full speed.</summary>
     public float LevelAt(float speed)
@@ -56,13 +63,22 @@ public sealed class ContactSound : Behaviour
     {
         var level = LevelAt(collision.relativeVelocity.Length());
         var now = Time.time;
-        if (level <= 0f || clips.Length == 0 || now - lastTime < cooldown || Throttle?.TryPass(now) == false)
+        var duck = 1f;
+        if (level <= 0f || clips.Length == 0 || now - lastTime < cooldown || (Throttle is not null && !Throttle.TryPass(now, out duck)))
         {
             return;
         }
 
         lastTime = now;
-        player ??= Node.GetComponent<PropSound>() ?? Node.AddComponent<PropSound>();
-        player.PlayAny(clips, volume * level, pitch * 0.98f, pitch * 1.02f);
+        if (player is null)
+        {
+            player = Node.GetComponent<PropSound>() ?? Node.AddComponent<PropSound>();
+            if (Seed is { } seed)
+            {
+                player.Reseed(seed);
+            }
+        }
+
+        player.PlayAny(clips, volume * level * duck, pitch / PitchSpread, pitch * PitchSpread);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Timing;
+using Praline.Game.Flow;
 using Praline.Game.Props;
 
 namespace Praline.Game.Sound;
@@ -15,34 +16,43 @@ public sealed partial class GameSound
     public float tearFullRate = 1.5f;
 
     /// <summary>Volume of a piece's hardest clink.</summary>
-    public float clinkVolume = 0.6f;
+    public float clinkVolume = 0.32f;
 
     /// <summary>Volume of the scale's tick.</summary>
-    public float tickVolume = 0.35f;
+    public float tickVolume = 0.3f;
 
     /// <summary>Volume of the burner catching.</summary>
-    public float ignitionVolume = 0.7f;
+    public float ignitionVolume = 0.5f;
 
     /// <summary>Volume of the burner's hiss at full heat.</summary>
-    public float hissVolume = 0.35f;
+    public float hissVolume = 0.28f;
+
+    /// <summary>Seconds the hiss takes to die away once the burner no longer heats the bowl.</summary>
+    public float hissRelease = 0.35f;
+
+    /// <summary>The stages in which a lit burner cooks (and is heard); in the others the hiss fades.</summary>
+    public InGameStageName[] heatingStages = [InGameStageName.Melting, InGameStageName.Dipping];
+
+    /// <summary>How far (across and up, in x and y) the bowl's vessel may stand from the burner and still be on the heat.</summary>
+    public float heatReach = 1.5f;
 
     /// <summary>Loudest stirring, reached at <see cref="stirFullSpeed"/>.</summary>
-    public float stirVolume = 0.5f;
+    public float stirVolume = 0.4f;
 
     /// <summary>Stick speed (units per second) that stirs at full volume.</summary>
     public float stirFullSpeed = 3f;
 
     /// <summary>Volume of the treat's plop into the chocolate.</summary>
-    public float plopVolume = 0.8f;
+    public float plopVolume = 0.5f;
 
     /// <summary>Volume of the splash that goes with the plop.</summary>
-    public float splashVolume = 0.5f;
+    public float splashVolume = 0.35f;
 
     /// <summary>Volume of a batch of sprinkles.</summary>
-    public float rattleVolume = 0.45f;
+    public float rattleVolume = 0.4f;
 
     /// <summary>Volume of a topping sticking.</summary>
-    public float stickVolume = 0.25f;
+    public float stickVolume = 0.5f;
 
     // A pour lands dozens of pieces within a second; a handful of clinks at a time says so best.
     private readonly SoundThrottle clinks = new(4, 0.08f);
@@ -91,7 +101,7 @@ public sealed partial class GameSound
 
     private void ListenToBottle(BottleInfo bottle)
     {
-        var sound = bottle.Node.AddComponent<PropSound>();
+        var sound = SoundOn(bottle.Node);
         var last = bottle.tearingPerone;
         sound.Follow(Bank.Tear, dt =>
         {
@@ -107,7 +117,7 @@ public sealed partial class GameSound
 
     private void ListenToScale(ScalerInfo scale)
     {
-        var sound = scale.Node.AddComponent<PropSound>();
+        var sound = SoundOn(scale.Node);
         // The tick rises in pitch as the count nears the answer; a piece falling out ticks lower.
         sound.WhenRises(() => scale.nowCount, _ => Tick(sound, 0.9f + (0.35f * Fill(scale))));
         sound.WhenRises(() => -scale.nowCount, _ => Tick(sound, 0.75f));
@@ -125,18 +135,48 @@ public sealed partial class GameSound
 
     private void ListenToBurner(GasBurner burner)
     {
-        var sound = burner.Node.AddComponent<PropSound>();
+        var sound = SoundOn(burner.Node);
         sound.WhenBecomesTrue(() => burner.isOn, () => sound.Play(Bank.Ignition, ignitionVolume));
+        var bowl = burner.Node.GetComponentInParent<BowlInfo>();
+        var stage = burner.Node.GetComponentInParent<PatternStage>();
         sound.Follow(Bank.Hiss, _ =>
         {
             var heat = Mathx.Clamp01(burner.gasBurnerPerone);
-            return burner.isOn ? (hissVolume * (0.35f + (0.65f * heat)), 0.85f + (0.3f * heat)) : (0f, 1f);
-        }, attack: 0.4f, release: 0.25f);
+            return Heats(burner, bowl, stage) ? (hissVolume * (0.35f + (0.65f * heat)), 0.85f + (0.3f * heat)) : (0f, 1f);
+        }, attack: 0.4f, release: hissRelease);
+    }
+
+    /// <summary>
+    /// True while the burner is heard: lit, with the bowl's vessel on it (when it belongs to a bowl) and
+    /// in a stage that cooks (when it belongs to a pattern). The game never turns the burner off, so the
+    /// hiss fades once the cooking is over instead of playing under the toppings and the clear screen.
+    /// </summary>
+    private bool Heats(GasBurner burner, BowlInfo? bowl, PatternStage? stage)
+    {
+        if (!burner.isOn)
+        {
+            return false;
+        }
+
+        if (stage.Alive() && stage!.nowInGameStagePlan is { } plan && Array.IndexOf(heatingStages, plan.inGameStageName) < 0)
+        {
+            return false;
+        }
+
+        if (bowl.Alive() && bowl!.bowlContent.Alive())
+        {
+            // The bowl sets its vessel down over the burner's x and height (at z = 0, whatever the
+            // burner's z), so that is where the vessel is on the heat.
+            var offset = bowl.bowlContent!.Position - burner.Node.Position;
+            return new Vector2(offset.X, offset.Y).Length() <= heatReach;
+        }
+
+        return true;
     }
 
     private void ListenToStick(StirStick stick)
     {
-        var sound = stick.Node.AddComponent<PropSound>();
+        var sound = SoundOn(stick.Node);
         var last = stick.Node.Position;
         sound.Follow(Bank.Stir, dt =>
         {
@@ -155,7 +195,7 @@ public sealed partial class GameSound
 
     private void ListenToTreat(DippingObjectInfo treat)
     {
-        var sound = treat.Node.AddComponent<PropSound>();
+        var sound = SoundOn(treat.Node);
         // The game plays its splash effect once, the moment the treat first touches the chocolate.
         sound.WhenBecomesTrue(() => treat.isChocolateSplashParticlePlayed, () =>
         {
@@ -166,9 +206,9 @@ public sealed partial class GameSound
         var points = treat.Node.GetComponentsInChildren<ToppingPoint>(includeInactive: true);
         sound.WhenRises(() => Occupied(points), added =>
         {
-            for (var i = 0; i < Math.Min((int)added, 2) && sticks.TryPass(Time.time); i++)
+            for (var i = 0; i < Math.Min((int)added, 2) && sticks.TryPass(Time.time, out var duck); i++)
             {
-                sound.Play(Bank.Stick, stickVolume * sound.Random(0.6f, 1f), sound.Random(0.85f, 1.35f));
+                sound.Play(Bank.Stick, stickVolume * duck * sound.Random(0.8f, 1f), sound.Random(0.85f, 1.35f));
             }
         });
     }
@@ -186,7 +226,7 @@ public sealed partial class GameSound
 
     private void ListenToPlate(ToppingPlate plate)
     {
-        var sound = plate.Node.AddComponent<PropSound>();
+        var sound = SoundOn(plate.Node);
         sound.WhenRises(() => plate.nowToppingInfos.Count, _ => sound.PlayAny(Bank.Rattles, rattleVolume, 0.9f, 1.15f));
     }
 
@@ -197,5 +237,6 @@ public sealed partial class GameSound
         contact.volume = clinkVolume;
         contact.pitch = random.Range(0.85f, 1.2f);
         contact.Throttle = clinks;
+        contact.Seed = NextSeed();
     }
 }

@@ -11,6 +11,16 @@ public sealed partial class GameSound
     private readonly HashSet<Button> heardButtons = new(ReferenceEqualityComparer.Instance);
     private SynthNoise random = new(SoundBank.DefaultSeed);
 
+    /// <summary>A <see cref="PropSound"/> for <paramref name="node"/>, its random draws seeded from this component's own sequence, so a run's sound repeats with the run.</summary>
+    private PropSound SoundOn(Node node)
+    {
+        var sound = node.AddComponent<PropSound>();
+        sound.Reseed(NextSeed());
+        return sound;
+    }
+
+    private int NextSeed() => random.NextSeed();
+
     private partial void Search(Scene scene)
     {
         SearchProps(scene);

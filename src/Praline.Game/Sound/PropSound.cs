@@ -24,11 +24,11 @@ public sealed class PropSound : Behaviour
     private AudioSource? source;
     private SynthNoise random = new(Interlocked.Increment(ref Seeds.Value.Value));
 
-    /// <summary>Plays <paramref name="clip"/> once from this node.</summary>
+    /// <summary>Plays <paramref name="clip"/> once from this node, at most at <see cref="SoundBank.HighestPitch"/>.</summary>
     public AudioVoice Play(AudioClip clip, float volume, float pitch = 1f)
     {
         source ??= Node.AddComponent<AudioSource>();
-        return source.PlayOneShot(clip, volume, pitch);
+        return source.PlayOneShot(clip, volume, MathF.Min(pitch, SoundBank.HighestPitch));
     }
 
     /// <summary>Plays one of <paramref name="clips"/>, chosen at random, at a pitch drawn from the given range.</summary>
@@ -37,6 +37,12 @@ public sealed class PropSound : Behaviour
         var k = Math.Min((int)random.Range(0f, clips.Count), clips.Count - 1);
         return Play(clips[k], volume, random.Range(pitchLow, pitchHigh));
     }
+
+    /// <summary>
+    /// Starts this component's random draws afresh from <paramref name="seed"/>. Without it each
+    /// component takes the next of a process-wide count, which differs between runs in one process.
+    /// </summary>
+    public void Reseed(int seed) => random = new SynthNoise(seed);
 
     /// <summary>A draw in <paramref name="low"/>..<paramref name="high"/> from this component's own sequence (never the game's).</summary>
     public float Random(float low, float high) => random.Range(low, high);

@@ -11,6 +11,7 @@ public sealed partial class SoundBank
         var bright = Biquad.Create(Biquad.Shape.BandPass, 2600f, 0.8f, Synth.Rate);
         var body = Biquad.Create(Biquad.Shape.BandPass, 850f, 1.1f, Synth.Rate);
         var crisp = Biquad.Create(Biquad.Shape.HighPass, 5000f, 0.7f, Synth.Rate);
+        var crispTop = Biquad.Create(Biquad.Shape.LowPass, SoundBank.BandLimit, 0.7f, Synth.Rate);
 
         // Fibres parting one after another: a dense train of tiny crackles over a papery bed.
         var grain = 0f;
@@ -27,7 +28,7 @@ public sealed partial class SoundBank
 
             var n = noise.Next();
             var crackle = 0.25f + grain;
-            raw[i] = (bright.Process(n) * crackle) + (body.Process(n) * 0.5f * crackle) + (crisp.Process(noise.Next()) * 0.3f * grain);
+            raw[i] = (bright.Process(n) * crackle) + (body.Process(n) * 0.5f * crackle) + (crispTop.Process(crisp.Process(noise.Next())) * 0.3f * grain);
             grain *= fall;
         }
 

@@ -13,6 +13,16 @@ public sealed partial class SoundBank
     /// <summary>Samples per second of every clip.</summary>
     public const int SampleRate = 44100;
 
+    /// <summary>
+    /// The fastest any clip of the bank is played (2 would be an octave up). The clips hold no tone
+    /// above <see cref="BandLimit"/>, so even at this pitch none passes the mix's Nyquist frequency
+    /// and folds back to a wrong one; the game's sounds never play faster.
+    /// </summary>
+    public const float HighestPitch = 1.35f;
+
+    /// <summary>The highest frequency a clip's tones may have: 95% of the Nyquist frequency at <see cref="HighestPitch"/>.</summary>
+    public const float BandLimit = 0.95f * SampleRate / 2f / HighestPitch;
+
     /// <summary>The seed of <see cref="Shared"/>.</summary>
     public const int DefaultSeed = 1207;
 

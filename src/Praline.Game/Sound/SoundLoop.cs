@@ -40,7 +40,7 @@ internal sealed class SoundLoop
         target = Math.Clamp(target, 0f, 1f);
         var seconds = target > level ? attack : release;
         level += (target - level) * (1f - MathF.Exp(-dt / MathF.Max(seconds, 1e-4f)));
-        source.pitch = pitch;
+        source.pitch = MathF.Min(pitch, SoundBank.HighestPitch);
         if (level > Silence)
         {
             if (!source.isPlaying)

@@ -21,8 +21,14 @@ internal static class Synth
     /// a frequency that glides toward <paramref name="glide"/> times itself with time constant
     /// <paramref name="glideTime"/> (the way a bubble's pitch rises and settles).
     /// </summary>
+    /// <remarks>A partial that would rise above <see cref="SoundBank.BandLimit"/> is left out.</remarks>
     public static void Partial(float[] buffer, float start, float frequency, float amplitude, float decay, float attack = 0.0015f, float glide = 1f, float glideTime = 0.03f)
     {
+        if (frequency * MathF.Max(glide, 1f) >= SoundBank.BandLimit)
+        {
+            return;
+        }
+
         var first = At(start);
         var last = Math.Min(buffer.Length, first + (int)(-MathF.Log(Inaudible) * decay * Rate) + At(attack));
         var attackSamples = Math.Max(1, At(attack));

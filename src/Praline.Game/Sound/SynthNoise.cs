@@ -29,6 +29,13 @@ internal struct SynthNoise
         return (state >> 8) * (2f / 16777216f) - 1f;
     }
 
+    /// <summary>A seed for another generator, drawn from this one.</summary>
+    public int NextSeed()
+    {
+        Next();
+        return (int)state;
+    }
+
     /// <summary>A uniform draw in <paramref name="min"/>..<paramref name="max"/>.</summary>
     public float Range(float min, float max) => min + ((Next() + 1f) * 0.5f * (max - min));
 }

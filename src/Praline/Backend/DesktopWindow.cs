@@ -18,9 +18,13 @@ internal sealed class DesktopWindow : IDisposable
 {
     private readonly AppOptions options;
     private readonly Praline.Engine.Audio.IAudioBackend? audio;
+    private readonly Praline.Engine.Audio.AudioFileOutput? recording;
     private int appliedFrameRate = int.MinValue;
 
-    public DesktopWindow(AppOptions options, bool withSound = true)
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="withSound">Whether to open the sound device.</param>
+    /// <param name="recording">Where the mix is written (<c>--audio-out</c>), or none: it becomes the game's backend and the device, if any, listens to it.</param>
+    public DesktopWindow(AppOptions options, bool withSound = true, Praline.Engine.Audio.AudioFileOutput? recording = null)
     {
         this.options = options;
         var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -43,7 +47,13 @@ internal sealed class DesktopWindow : IDisposable
         Graphics.Device = Renderer;
         UiRenderer.AttachTo(Renderer);
         audio = withSound ? RaylibAudio.TryCreate() : null;
-        if (audio is not null)
+        this.recording = recording;
+        if (recording is not null)
+        {
+            recording.Listener = audio;
+            Praline.Engine.Audio.Audio.Backend = recording;
+        }
+        else if (audio is not null)
         {
             Praline.Engine.Audio.Audio.Backend = audio;
         }
@@ -165,9 +175,10 @@ internal sealed class DesktopWindow : IDisposable
     {
         SceneManager.SceneActivated -= OnSceneActivated;
         Graphics.Device = null;
-        if (audio is not null)
+        if (audio is not null || recording is not null)
         {
             Praline.Engine.Audio.Audio.Backend = null!;
+            recording?.Listener = null;
             (audio as IDisposable)?.Dispose();
         }
         Fonts.UnloadAll();

@@ -23,25 +23,35 @@ internal static partial class DisplayCheck
     private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>True when a window can be opened; otherwise a one-line reason.</summary>
-    public static bool TryFindDisplay(out string reason)
+    public static bool TryFindDisplay(out string reason) => TryFinish(Start(), out reason);
+
+    /// <summary>
+    /// Starts the probe on a worker thread, so it runs alongside the rest of start-up (loading the
+    /// X and GL libraries and asking the server takes a tenth of a second or more); the result is
+    /// null when a window can be opened, else the reason.
+    /// </summary>
+    public static Task<string?> Start()
     {
-        reason = string.Empty;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return true;
+            return Task.FromResult<string?>(null);
         }
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
-            reason = "no display: DISPLAY is not set (run under an X server or xvfb-run, or use --headless).";
-            return false;
+            return Task.FromResult<string?>("no display: DISPLAY is not set (run under an X server or xvfb-run, or use --headless).");
         }
 
-        var probe = Task.Run(() => Probe(display));
+        return Task.Run(() => Probe(display));
+    }
+
+    /// <summary>Waits for a probe from <see cref="Start"/>; true when a window can be opened, otherwise a one-line reason.</summary>
+    public static bool TryFinish(Task<string?> probe, out string reason)
+    {
         if (!probe.Wait(AnswerTimeout))
         {
-            reason = $"no display: the X server at DISPLAY={display} does not answer (use xvfb-run, or --headless).";
+            reason = $"no display: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} does not answer (use xvfb-run, or --headless).";
             return false;
         }
 

@@ -89,6 +89,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         meshes.BeginFrame();
         instancedMeshes.BeginFrame();
         Textures.CollectReleased();
+        Prepare(scene);
         stats.Begin();
         var world = RenderWorld.Of(scene);
         cameras.Clear();

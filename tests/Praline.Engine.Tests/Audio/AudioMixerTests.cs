@@ -11,9 +11,8 @@ public sealed class AudioMixerTests
     {
         var mixer = new AudioMixer(Rate);
         var voice = mixer.Play(ClipFixtures.Constant(0.1f, 0.5f), 0.5f, 1f, loop: false);
-        var output = new float[150];
 
-        mixer.Render(output);
+        var output = Heard(mixer, 150);
 
         Assert.All(output[..100], s => Assert.Equal(0.25f, s, 6));
         Assert.All(output[100..], s => Assert.Equal(0f, s));
@@ -33,9 +32,12 @@ public sealed class AudioMixerTests
 
         mixer.Render(output);
 
-        for (var i = 0; i < output.Length; i++)
+        // The mix comes out the limiter's look-ahead late.
+        var late = mixer.LatencySamples;
+        Assert.All(output[..late], s => Assert.Equal(0f, s));
+        for (var i = 0; i < output.Length - late; i++)
         {
-            Assert.Equal(i * risePerSample, output[i], 5);
+            Assert.Equal(i * risePerSample, output[i + late], 5);
         }
 
         Assert.True(mixer.IsPlaying(voice));
@@ -48,8 +50,7 @@ public sealed class AudioMixerTests
     {
         var mixer = new AudioMixer(Rate);
         var voice = mixer.Play(ClipFixtures.Constant(1f, 0.5f), 1f, 1f, loop: true);
-        var fadeIn = new float[(int)(AudioMixer.RampSeconds * Rate) + 1];
-        mixer.Render(fadeIn);
+        var fadeIn = Heard(mixer, (int)(AudioMixer.RampSeconds * Rate) + 1);
         mixer.Stop(voice);
 
         Assert.Equal(0f, fadeIn[0]);
@@ -57,8 +58,7 @@ public sealed class AudioMixerTests
         Assert.Equal(0.5f, fadeIn[^1], 5);
 
         voice = mixer.Play(ClipFixtures.Ramp(100), 1f, 1f, loop: true);
-        var output = new float[1000];
-        mixer.Render(output);
+        var output = Heard(mixer, 1000);
 
         for (var i = fadeIn.Length; i < output.Length; i++)
         {
@@ -113,18 +113,113 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Render_ManyLoudSounds_BendsTheSumBelowOne()
+    public void Render_SumAboveTheCeiling_LimiterLowersTheGainSmoothlyAndRecovers()
     {
-        var mixer = new AudioMixer(Rate);
+        const int rate = 48000;
+        var mixer = new AudioMixer(rate);
+        var loud = Sine(0.2f, 0.9f, 900f, rate);
         for (var i = 0; i < 4; i++)
         {
-            mixer.Play(ClipFixtures.Constant(0.1f, 0.9f), 1f, 1f, loop: false);
+            mixer.Play(loud, 1f, 1f, loop: false);
         }
 
-        var output = new float[10];
-        mixer.Render(output);
+        var during = Heard(mixer, rate / 5);
+        var quiet = mixer.Play(Sine(1f, 0.2f, 900f, rate), 1f, 1f, loop: false);
+        var after = Heard(mixer, rate / 2);
 
-        Assert.All(output, s => Assert.InRange(s, 0.95f, 1f));
+        // Four in phase sum to 3.6: the limiter brings the peaks down to the ceiling and no further.
+        Assert.InRange(during.Max(MathF.Abs), AudioMixer.Ceiling * 0.99f, AudioMixer.Ceiling);
+        Assert.InRange(after.Max(MathF.Abs), 0f, AudioMixer.Ceiling);
+        // The gain moves in ramps, so no sample jumps much further than a 900 Hz wave at the ceiling steps.
+        var largestStep = 2f * MathF.PI * 900f / rate * AudioMixer.Ceiling * 1.25f;
+        Assert.All(during.Zip(during.Skip(1)), p => Assert.InRange(MathF.Abs(p.Second - p.First), 0f, largestStep));
+        // Once the loud sounds are gone, the quiet one comes back at its own level.
+        Assert.InRange(after[^(rate / 10)..].Max(), 0.198f, 0.2f);
+        Assert.True(mixer.IsPlaying(quiet));
+        var stats = mixer.Statistics;
+        Assert.Equal(0, stats.ClampedSamples);
+        Assert.InRange(stats.LargestReductionDb, 12.5f, 12.8f);
+        Assert.InRange(stats.PeakBeforeLimiterDb, 11.1f, 11.2f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Render_LoudNoiseBursts_NeverPassTheCeilingNorLeaveAFlatTop(int seed)
+    {
+        const int rate = 44100;
+        var mixer = new AudioMixer(rate);
+        var random = new Random(seed);
+        var bursts = Enumerable.Range(0, 6).Select(i =>
+        {
+            var s = new float[rate / 10];
+            for (var k = 0; k < s.Length; k++)
+            {
+                s[k] = (float)((random.NextDouble() * 2) - 1) * MathF.Sin(MathF.PI * k / s.Length);
+            }
+
+            return AudioClip.Create($"burst{i}", s, rate);
+        }).ToList();
+
+        var output = new List<float>();
+        for (var block = 0; block < 40; block++)
+        {
+            mixer.Play(bursts[random.Next(bursts.Count)], (float)random.NextDouble(), 0.5f + (float)random.NextDouble(), loop: false);
+            output.AddRange(Heard(mixer, 1000));
+        }
+
+        Assert.InRange(output.Max(MathF.Abs), 0f, AudioMixer.Ceiling);
+        Assert.Equal(0, mixer.Statistics.ClampedSamples);
+        Assert.True(mixer.Statistics.LimitedSamples > 0, "the fixture never reached the limiter");
+    }
+
+    [Fact]
+    public void Play_AllVoicesTaken_TheReplacedOneFadesOutInsteadOfStoppingDead()
+    {
+        var mixer = new AudioMixer(48000);
+        var clip = ClipFixtures.Constant(1f, 0.02f, 48000);
+        var oldest = mixer.Play(clip, 1f, 1f, loop: false);
+        for (var i = 1; i < AudioMixer.VoiceLimit; i++)
+        {
+            mixer.Play(clip, 1f, 1f, loop: false);
+        }
+
+        Heard(mixer, 100);
+        var newest = mixer.Play(ClipFixtures.Constant(1f, 0f, 48000), 1f, 1f, loop: false);
+        var output = Heard(mixer, 1000);
+
+        Assert.False(mixer.IsPlaying(oldest));
+        Assert.True(mixer.IsPlaying(newest));
+        var rampSamples = AudioMixer.RampSeconds * 48000;
+        Assert.All(output.Zip(output.Skip(1)), p => Assert.InRange(MathF.Abs(p.Second - p.First), 0f, 0.02f / rampSamples * 1.01f));
+        Assert.Equal(0.02f * (AudioMixer.VoiceLimit - 1), output[^1], 4);
+        Assert.Equal(1, mixer.Statistics.StolenVoices);
+    }
+
+    [Fact]
+    public void Statistics_EachKindOfSound_MeasuredOnItsOwnSignalOverItsLoudestWindow()
+    {
+        var mixer = new AudioMixer(Rate);
+        // Variants share a kind; a sound shorter than the window counts the rest of the window as silence.
+        mixer.Play(AudioClip.Create("Knock0", Enumerable.Repeat(0.5f, 200).ToArray(), Rate), 0.5f, 1f, loop: false);
+        mixer.Play(AudioClip.Create("Knock1", Enumerable.Repeat(0.5f, 200).ToArray(), Rate), 1f, 1f, loop: false);
+        mixer.Play(AudioClip.Create("Tick", Enumerable.Repeat(0.4f, 25).ToArray(), Rate), 1f, 1f, loop: false);
+        var hum = mixer.Play(AudioClip.Create("Hum", Enumerable.Repeat(0.1f, 10).ToArray(), Rate), 1f, 1f, loop: true);
+        mixer.MasterVolume = 0.5f;
+        Heard(mixer, 300);
+        mixer.Stop(hum);
+        Heard(mixer, 50);
+
+        var cues = mixer.Statistics.Cues.ToDictionary(c => c.Kind);
+        Assert.Equal(["Hum", "Knock", "Tick"], cues.Keys.Order());
+        Assert.Equal(2, cues["Knock"].Count);
+        // The master volume (the player's) is left out: the levels are the game's own balance.
+        Assert.InRange(cues["Knock"].QuietestDb, Db(0.25f) - 0.1f, Db(0.25f) + 0.1f);
+        Assert.InRange(cues["Knock"].LoudestDb, Db(0.5f) - 0.1f, Db(0.5f) + 0.1f);
+        Assert.InRange(cues["Knock"].PeakDb, Db(0.5f) - 0.1f, Db(0.5f) + 0.1f);
+        Assert.InRange(cues["Tick"].MedianDb, Db(0.4f * MathF.Sqrt(0.5f)) - 0.1f, Db(0.4f * MathF.Sqrt(0.5f)) + 0.1f);
+        Assert.InRange(cues["Hum"].MedianDb, Db(0.1f) - 0.1f, Db(0.1f) + 0.1f);
     }
 
     [Fact]
@@ -174,6 +269,27 @@ public sealed class AudioMixerTests
         mixer.Render(new float[Rate]);
         Assert.Equal(0, mixer.ActiveVoices);
     }
+
+    /// <summary>The next <paramref name="count"/> samples as heard: rendered, with the limiter's look-ahead rendered first and dropped.</summary>
+    private static float[] Heard(AudioMixer mixer, int count)
+    {
+        var output = new float[count + mixer.LatencySamples];
+        mixer.Render(output);
+        return output[mixer.LatencySamples..];
+    }
+
+    private static AudioClip Sine(float seconds, float level, float frequency, int rate)
+    {
+        var samples = new float[(int)(seconds * rate)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = level * MathF.Sin(2f * MathF.PI * frequency * i / rate);
+        }
+
+        return AudioClip.Create("sine", samples, rate);
+    }
+
+    private static float Db(float level) => 20f * MathF.Log10(level);
 
     private static void AssertSmooth(AudioMixer mixer, Action change, float settlesAt, float largestStep)
     {

@@ -116,8 +116,69 @@ public sealed class TriggerTests : IDisposable
         Assert.True(box.Node.Position.Y < 0f);
     }
 
+    // A rider carried inside a moving trigger stays inside without a word, and leaves it the step its
+    // own change takes it out: shrinking, or creeping outward by less than a hair each step.
+    [Theory]
+    [InlineData("shrink", 3)]
+    [InlineData("creep", 400)]
+    public void Step_RiderCarriedInsideMovingTrigger_ExitsOnceItsOwnChangeTakesItOut(string change, int withinSteps)
+    {
+        var treat = new Node("treat") { Position = new Vector3(-2f, 1f, 0f) };
+        var carrier = treat.AddComponent<Rigidbody>();
+        carrier.isKinematic = true;
+        carrier.useGravity = false;
+        var zone = treat.AddComponent<SphereCollider>();
+        zone.isTrigger = true;
+        zone.radius = 0.5f;
+        var onTreat = treat.AddComponent<EventRecorder>();
+        treat.AddComponent<Carry>();
+
+        // The rider's sphere reaches 1 mm into the trigger, off the axes: their boxes overlap well
+        // beyond where the spheres part, so only the exact test can tell it has left.
+        var outward = Vector3.Normalize(new Vector3(1f, 1f, 0f));
+        var rider = new Node("rider") { Position = new Vector3(-2f, 1f, 0f) + (0.599f * outward) };
+        rider.SetParent(treat, worldPositionStays: true);
+        var body = rider.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var ball = rider.AddComponent<SphereCollider>();
+        ball.radius = 0.1f;
+
+        host.Step(50);
+        Assert.Equal(["trigger-enter rider"], onTreat.log);
+
+        var steps = 0;
+        for (; steps < withinSteps && onTreat.Count("trigger-exit") == 0; steps++)
+        {
+            if (change == "shrink")
+            {
+                ball.radius = 0.05f;
+            }
+            else
+            {
+                // 4 µm a step, below what counts as a move from one step to the next.
+                rider.LocalPosition += 4e-6f * outward;
+            }
+
+            host.Step();
+        }
+
+        Assert.Equal(["trigger-enter rider", "trigger-exit rider"], onTreat.log);
+        Assert.InRange(steps, 1, withinSteps);
+        if (change == "creep")
+        {
+            // Out once it has crept the 1 mm: about 250 steps, not before.
+            Assert.InRange(steps, 200, withinSteps);
+        }
+    }
+
     private sealed class Sink : Behaviour
     {
         protected internal override void FixedUpdate() => Node.Position += new Vector3(0f, -0.02f, 0f);
+    }
+
+    private sealed class Carry : Behaviour
+    {
+        protected internal override void FixedUpdate() => Node.Position += new Vector3(0.02f, 0f, 0f);
     }
 }

@@ -1,4 +1,5 @@
 using Praline.Autoplay;
+using Praline.Engine.Audio;
 using Praline.Content;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
@@ -7,6 +8,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Storage;
 using Praline.Game.Flow;
+using Praline.Game.Sound;
 using Praline.Game.Tests.Flow;
 
 namespace Praline.Game.Tests.EndToEnd;
@@ -21,9 +23,16 @@ internal sealed class BotPlay : IDisposable
 
     private readonly TempSettings settings;
 
-    public BotPlay(int seed, int storedIndex = 0, int width = 450, int height = 800)
+    public BotPlay(int seed, int storedIndex = 0, int width = 450, int height = 800, IAudioBackend? sound = null)
     {
         Host = new HeadlessHost(width, height, FrameTime);
+        if (sound is not null)
+        {
+            // The game's sound, as the app gives it: every scene gets its observers, the mix goes to the given backend.
+            Audio.Backend = sound;
+            GameSound.Install();
+        }
+
         Rng.Seed(seed);
         settings = new TempSettings();
         settings.Store.SetInt(DataController.StageIndexKey, storedIndex);
@@ -102,6 +111,7 @@ internal sealed class BotPlay : IDisposable
 
     public void Dispose()
     {
+        Audio.Backend = null;
         Host.Dispose();
         settings.Dispose();
     }

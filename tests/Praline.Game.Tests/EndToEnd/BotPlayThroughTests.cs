@@ -1,6 +1,8 @@
 using System.Numerics;
+using Praline.Engine.Audio;
 using Praline.Game.Flow;
 using Praline.Game.Props;
+using Praline.Game.Sound;
 
 namespace Praline.Game.Tests.EndToEnd;
 
@@ -26,7 +28,10 @@ public sealed class BotPlayThroughTests
     [InlineData(5, 16)]
     public void Bot_PlaysEachPattern_FromStartToTheNextStart(int storedIndex, int seed)
     {
-        using var play = new BotPlay(seed, storedIndex);
+        // The whole play-through's mix goes to a file, which must pass the sound check.
+        var mixFile = Path.Combine(Path.GetTempPath(), $"praline-play-{Environment.ProcessId}-{storedIndex}.wav");
+        using var mix = AudioFileOutput.Create(mixFile, SoundBank.SampleRate, WavSampleFormat.Pcm16);
+        using var play = new BotPlay(seed, storedIndex, sound: mix);
         Assert.True(play.PlayUntilStartScreen(600), "the start screen never came up");
         var pattern = BotPlay.Pattern;
         var plans = BotPlay.Stages.patternPlans;
@@ -73,6 +78,13 @@ public sealed class BotPlayThroughTests
         // Far from all the treat's points get one, but a treat the shaker missed would have only a few.
         Assert.True(attached * 10 >= treat.toppingPointsSpawnCount, $"{attached} toppings on the treat, {treat.toppingPointsSpawnCount} points, {pattern.toppingPlate!.nowToppingInfos.Count} emitted");
         Assert.Same(plans[(storedIndex + 1) % plans.Length], BotPlay.Pattern.nowPatternPlan);
+
+        mix.Close();
+        var heard = WavFile.Read(mixFile);
+        File.Delete(mixFile);
+        var check = SoundCheck.Run(heard, SoundLevels.Bands);
+        Assert.True(check.Passed, check.ToString());
+        Assert.InRange(heard.Seconds, play.Frames * BotPlay.FrameTime, (play.Frames * BotPlay.FrameTime) + 0.2);
     }
 
     // Drags are measured in pixels whatever the screen: on a small one a tear takes several strokes,

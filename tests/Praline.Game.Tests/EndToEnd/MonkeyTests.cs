@@ -80,6 +80,13 @@ public sealed class MonkeyTests
         {
             AssertFinite(root);
         }
+
+        // What the monkey flings off the counter goes at the kill height (less what one frame's fall
+        // takes it past), never falling for ever.
+        foreach (var body in BotPlay.Scene.FindAll<Engine.Physics.Rigidbody>())
+        {
+            Assert.True(body.Node.Position.Y > Praline.Content.Tuning.KillHeight - 5f, $"'{body.Node.Name}' fell to {body.Node.Position}");
+        }
     }
 
     private static void AssertFinite(Node node)

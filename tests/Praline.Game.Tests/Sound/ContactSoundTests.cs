@@ -63,7 +63,11 @@ public sealed class ContactSoundTests : IDisposable
 
         host.Step(40);
 
+        // The ones let through are ducked as they pile up, so together they are about as loud as two.
         Assert.Equal(3, audio.Plays.Count);
+        var levels = audio.Plays.Select(p => p.Volume / Piece(Vector3.Zero).LevelAt(MathF.Sqrt(2f * 9.81f * 0.9f))).ToList();
+        Assert.Equal(levels.OrderDescending(), levels);
+        Assert.InRange(audio.Plays[2].Volume / audio.Plays[0].Volume, 0.5f, 0.65f);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Praline.Engine.Core;
 using Praline.Engine.Loop;
 using Praline.Engine.UI;
+using Praline.Game.Flow;
 using Praline.Game.Sound;
 
 namespace Praline.Game.Tests.Sound;
@@ -59,5 +60,30 @@ public sealed class GameSoundTests : IDisposable
         Assert.Equal(3, audio.Count(sound.Bank.ButtonPop));
         Assert.Equal(1, pressesSeen);
         Assert.Equal(1, late.onClick.ListenerCount);
+    }
+
+    [Fact]
+    public void StartScreen_TappedAnywhere_PopsOncePerStart()
+    {
+        // The start screen takes a press anywhere: no button, so only the scene switch tells of it.
+        var flow = new Node("GameProgress").AddComponent<GameProgressManager>();
+        flow.Enabled = false;
+        var start = new GameProgressManager.ScenePlan { sceneName = SceneName.Initiallize };
+        var inGame = new GameProgressManager.ScenePlan { sceneName = SceneName.InGame };
+        flow.nowScenePlan = start;
+        var sound = GameSound.AttachTo(HeadlessHost.Scene);
+        host.Step(2);
+        Assert.Equal(0, audio.Count(sound.Bank.ButtonPop));
+
+        flow.nowScenePlan = inGame;
+        host.Step(30);
+        flow.nowScenePlan = new GameProgressManager.ScenePlan { sceneName = SceneName.Clear };
+        host.Step(30);
+        flow.nowScenePlan = start;
+        host.Step(30);
+        flow.nowScenePlan = inGame;
+        host.Step(2);
+
+        Assert.Equal(2, audio.Count(sound.Bank.ButtonPop));
     }
 }

@@ -63,7 +63,7 @@ public sealed class PropSoundTests : IDisposable
     public void Follow_LevelDrivesTheLoop_AndTheLoopStopsWithTheNode()
     {
         var clip = SoundBank.Shared.Hiss;
-        sound.Follow(clip, _ => (prop.level, 1f + prop.level), attack: 0.02f, release: 0.2f);
+        sound.Follow(clip, _ => (prop.level, 1f + (prop.level / 2f)), attack: 0.02f, release: 0.2f);
 
         host.Step(10);
         Assert.Empty(audio.Plays);
@@ -73,7 +73,7 @@ public sealed class PropSoundTests : IDisposable
         var loop = Assert.Single(audio.Plays);
         Assert.Equal(clip, loop.Clip);
         Assert.InRange(audio.VolumeOf(loop.Voice)!.Value, 0.59f, 0.6f);
-        Assert.Equal(1.6f, audio.PitchOf(loop.Voice));
+        Assert.Equal(1.3f, audio.PitchOf(loop.Voice));
 
         EngineObject.Destroy(prop.Node);
         host.Step();

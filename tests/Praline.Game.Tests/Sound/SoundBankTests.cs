@@ -9,6 +9,9 @@ public sealed class SoundBankTests
 
     public static TheoryData<string> OneShots => [.. Bank.All.Except(Bank.Loops).Select(c => c.Name)];
 
+    // The clips made of ringing partials (the others are filtered noise, whose faint tail up high is not a tone).
+    public static TheoryData<string> TonalNames => [.. Bank.Clinks.Select(c => c.Name), "ScaleTick", "Stick", "ButtonPop", "ComplimentPop", "ClearChime", "Plop"];
+
     public static TheoryData<string> LoopNames => [.. Bank.Loops.Select(c => c.Name)];
 
     [Fact]
@@ -78,6 +81,29 @@ public sealed class SoundBankTests
         Assert.Equal(pitches.Order(), pitches);
         Assert.Equal(pitches.Count, pitches.Distinct().Count());
         Assert.InRange(pitches[0], 1800f, 2000f);
+    }
+
+    [Theory]
+    [MemberData(nameof(TonalNames))]
+    public void TonalClip_HasNoPartialThatTheFastestPlayWouldPushPastNyquist(string name)
+    {
+        var s = Find(name).Samples;
+        var head = s[..Math.Min(s.Length, SoundBank.SampleRate / 20)];
+        var strongest = 0.0;
+        for (var f = 100f; f < SoundBank.BandLimit; f += 25f)
+        {
+            strongest = Math.Max(strongest, Goertzel(head, f));
+        }
+
+        var above = 0.0;
+        for (var f = SoundBank.BandLimit; f < SoundBank.SampleRate / 2f; f += 25f)
+        {
+            above = Math.Max(above, Goertzel(head, f));
+        }
+
+        // A partial folded back from past Nyquist rings at a wrong pitch.
+        Assert.True(SoundBank.BandLimit * SoundBank.HighestPitch < SoundBank.SampleRate / 2f);
+        Assert.True(above < strongest * 1e-3, $"{name}: {10 * Math.Log10(above / strongest):0.0} dB above {SoundBank.BandLimit:0} Hz");
     }
 
     [Fact]

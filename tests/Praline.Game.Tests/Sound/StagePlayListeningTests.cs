@@ -55,7 +55,10 @@ public sealed class StagePlayListeningTests : IDisposable
         GameSound.AttachTo(Engine.Loop.HeadlessHost.Scene);
         world.Host.Step();
 
-        bowl.gasBurner!.isOn = true;
+        // The stage sets the vessel down on the burner as melting begins.
+        var burner = bowl.gasBurner!;
+        bowl.bowlContent!.Position = new Vector3(burner.Node.Position.X, burner.Node.Position.Y, 0f);
+        burner.isOn = true;
         world.Host.Input.Press(PressPoint);
         for (var i = 0; i < 90; i++)
         {
@@ -68,12 +71,52 @@ public sealed class StagePlayListeningTests : IDisposable
         var stir = audio.Plays.Single(p => p.Clip == bank.Stir);
         Assert.Equal(1, audio.Count(bank.Ignition));
         Assert.True(audio.IsPlaying(stir.Voice));
-        Assert.True(audio.VolumeOf(hiss.Voice) > 0.15f, $"hiss at {audio.VolumeOf(hiss.Voice)} for heat {bowl.gasBurner.gasBurnerPerone}");
+        Assert.True(audio.VolumeOf(hiss.Voice) > 0.15f, $"hiss at {audio.VolumeOf(hiss.Voice)} for heat {burner.gasBurnerPerone}");
 
         world.Host.Input.Release();
         world.Host.Step(90);
 
         Assert.False(audio.IsPlaying(stir.Voice));
         Assert.True(audio.IsPlaying(hiss.Voice));
+    }
+
+    // The game leaves the burner lit to the end of the pattern; its hiss must not play on for it.
+    [Theory]
+    [InlineData(InGameStageName.Dipping, false, true)]
+    [InlineData(InGameStageName.TakingOut, false, false)]
+    [InlineData(InGameStageName.ToppingRoll, false, false)]
+    [InlineData(InGameStageName.Melting, true, false)]
+    public void Burner_LitToTheEnd_HissesOnlyWhileItHeatsTheBowl(InGameStageName next, bool vesselLeaves, bool hissGoesOn)
+    {
+        var bowl = world.Bowl();
+        bowl.InitializeWaterBowl();
+        world.PlayStage(InGameStageName.Melting);
+        GameSound.AttachTo(Engine.Loop.HeadlessHost.Scene);
+        world.Host.Step();
+        var burner = bowl.gasBurner!;
+        bowl.bowlContent!.Position = new Vector3(burner.Node.Position.X, burner.Node.Position.Y, 0f);
+        burner.isOn = true;
+        burner.gasBurnerPerone = 0.5f;
+        world.Host.Step(60);
+        var hiss = audio.Plays.Single(p => p.Clip == bank.Hiss);
+        var heard = audio.VolumeOf(hiss.Voice)!.Value;
+
+        world.PlayStage(next);
+        if (vesselLeaves)
+        {
+            bowl.bowlContent.Position += new Vector3(4f, 2f, 0f);
+        }
+
+        world.Host.Step(30);
+        var halfASecondOn = audio.VolumeOf(hiss.Voice) ?? 0f;
+        world.Host.Step(90);
+
+        Assert.True(burner.isOn);
+        Assert.Equal(hissGoesOn, audio.IsPlaying(hiss.Voice));
+        if (!hissGoesOn)
+        {
+            // A fade, not a cut: half a second on it is quieter but still heard.
+            Assert.InRange(halfASecondOn, heard * 0.05f, heard * 0.5f);
+        }
     }
 }

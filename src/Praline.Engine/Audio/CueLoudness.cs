@@ -1,0 +1,14 @@
+namespace Praline.Engine.Audio;
+
+/// <summary>
+/// How loud one kind of sound played: each play's own signal (its clip at its volume and pitch, before
+/// anything else is added and before the player's master volume) measured as the mean square over its
+/// loudest 50 ms. Levels in dBFS.
+/// </summary>
+/// <param name="Kind">The clips' kind (<see cref="AudioClip.Kind"/>).</param>
+/// <param name="Count">Sounds of this kind that played.</param>
+/// <param name="MedianDb">The median play's loudness.</param>
+/// <param name="QuietestDb">The quietest play's loudness.</param>
+/// <param name="LoudestDb">The loudest play's loudness.</param>
+/// <param name="PeakDb">The largest sample of any one play.</param>
+public sealed record CueLoudness(string Kind, int Count, float MedianDb, float QuietestDb, float LoudestDb, float PeakDb);
