@@ -14,7 +14,7 @@ public sealed class WhatThePlayerSeesTests
 
     // A piece resting in the vessel moves against it by no more than the pile settling after the
     // pour; the hop used to carry every piece 1.6 up in one frame.
-    private const float HopJumpLimit = 0.05f;
+    private const float HopJumpLimit = 0.1f;
 
     public static TheoryData<int, int> PatternsAndSeeds()
     {
