@@ -94,6 +94,14 @@ public sealed partial class AutoplayBot
         }
     }
 
+    // Into and out of the collection the start screen stays as it was: no fade to wait for.
+    private void SetScreen(string now)
+    {
+        screen = now;
+        screenSince = Time.time;
+        ScreenChanges++;
+    }
+
     private void OnScreenChanged(string before, string now)
     {
         if (before == nameof(SceneName.Clear) && now == nameof(SceneName.Initiallize))
@@ -125,7 +133,7 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        if (!sawDark || !Ready())
+        if (!sawDark || VisitCollection() || !Ready())
         {
             return;
         }

@@ -12,6 +12,12 @@ public sealed record AppOptions
     /// <summary>Window (or headless screen) height in pixels.</summary>
     public int Height { get; init; } = 800;
 
+    /// <summary>True when the command line gave the size; otherwise the window opens at its last size.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Sizes the window is resized to in turn once the game is up, a picture of each (<c>--resize</c>); empty for none.</summary>
+    public (int Width, int Height)[] Resize { get; init; } = [];
+
     /// <summary>Play-throughs for the bot, or none when a person plays.</summary>
     public int? Autoplay { get; init; }
 
@@ -29,6 +35,9 @@ public sealed record AppOptions
 
     /// <summary>Forget stored progress at start.</summary>
     public bool ResetProgress { get; init; }
+
+    /// <summary>Empty the collection of finished treats at start.</summary>
+    public bool ResetCollection { get; init; }
 
     /// <summary>Seed of the game's random numbers, or none for a random seed.</summary>
     public int? Seed { get; init; }

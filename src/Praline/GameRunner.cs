@@ -8,6 +8,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
+using Praline.Game.Collection;
 using Praline.Game.Flow;
 using Praline.Game.Sound;
 
@@ -147,6 +148,11 @@ internal static class GameRunner
             Log.Info("Progress reset.");
         }
 
+        if (options.ResetCollection && CollectionStore.Reset(TreatCollection.FolderIn(dataDir)))
+        {
+            Log.Info("Collection reset.");
+        }
+
         SettingsStore.Current = store;
         if (options.Seed is { } seed)
         {
@@ -205,7 +211,9 @@ internal static class GameRunner
                 Log.Warning("--screenshots is ignored headless: nothing is drawn.");
             }
 
-            return Finish(RunHeadless(host, first, options, bot, out var headlessRecord), headlessRecord);
+            var headlessExit = RunHeadless(host, first, options, bot, out var headlessRecord);
+            TreatCollection.Instance?.Flush();
+            return Finish(headlessExit, headlessRecord);
         }
 
         if (!DisplayCheck.TryFinish(display!, out var reason))
@@ -214,7 +222,9 @@ internal static class GameRunner
         }
 
         using var window = new DesktopWindow(options, recording: audioOut);
-        return Finish(window.Run(first, bot), window.Benchmark);
+        var exit = window.Run(first, bot);
+        TreatCollection.Instance?.Flush();
+        return Finish(exit, window.Benchmark);
     }
 
     private static int Finish(int exit, FrameBenchmark? record)

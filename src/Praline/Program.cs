@@ -18,19 +18,21 @@ public static class Program
         var frames = new Option<string?>("--frames") { Description = "Stop after N frames" };
         var screenshots = new Option<string?>("--screenshots") { Description = "Write a PNG into DIR at every stage start and at exit" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress and the log (default $XDG_CONFIG_HOME/praline)" };
-        var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget the stored progress first" };
+        var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget the stored progress first (the collection of finished treats stays)" };
+        var resetCollection = new Option<bool>("--reset-collection") { Description = "Empty the collection of finished treats first" };
         var seed = new Option<string?>("--seed") { Description = "Seed the game's random numbers" };
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
         var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play every stage pattern once (unless --autoplay says how many) with no frame cap, then print frame times per stage against an empty frame's" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
+        var resize = new Option<string?>("--resize") { Description = "Once the game is up, resize the window to each WxH in turn (comma-separated), take a picture of each, and stop" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's whole mix, in game time, to this WAV file (replaced if it exists)" };
         var audioFormat = new Option<string>("--audio-format") { Description = "Samples of --audio-out: pcm16 or float32", DefaultValueFactory = _ => "pcm16" };
         var soundCheck = new Option<string?>("--sound-check") { Description = "Check a WAV file written by --audio-out (peak, clipping, clicks, loudness per sound), print the report and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
-            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, seed, logLevel, showFps, benchmark, msaa, selfTest,
+            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, msaa, resize, selfTest,
             audioOut, audioFormat, soundCheck,
         };
 
@@ -44,7 +46,7 @@ public static class Program
 
             if (!TryParseAudioFormat(parse.GetValue(audioFormat)!, out var sampleFormat))
             {
-                return Fail(1, $"--audio-format wants pcm16 or float32; got '{parse.GetValue(audioFormat)}'.");
+                return Usage($"--audio-format wants pcm16 or float32; got '{parse.GetValue(audioFormat)}'.");
             }
 
             if (!TryParseSize(parse.GetValue(size)!, out var w, out var h))
@@ -96,16 +98,30 @@ public static class Program
                 }
             }
 
+            var resizes = new List<(int, int)>();
+            foreach (var part in (parse.GetValue(resize) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!TryParseSize(part, out var rw, out var rh))
+                {
+                    return Fail(1, $"--resize wants sizes WxH separated by commas, each at least 100, e.g. 300x480,1280x720; got '{part}'.");
+                }
+
+                resizes.Add((rw, rh));
+            }
+
             var options = new AppOptions
             {
                 Width = w,
                 Height = h,
+                SizeGiven = parse.GetResult(size) is { Implicit: false },
+                Resize = [.. resizes],
                 Autoplay = runs,
                 Headless = parse.GetValue(headless),
                 Frames = frameLimit,
                 Screenshots = parse.GetValue(screenshots),
                 DataDir = parse.GetValue(dataDir) ?? (benchmarking ? Path.Combine(Path.GetTempPath(), $"praline-benchmark-{Environment.ProcessId}") : null),
                 ResetProgress = parse.GetValue(resetProgress),
+                ResetCollection = parse.GetValue(resetCollection),
                 // A benchmark is the same play every time: one seed, and (unless told) its own empty data folder, so pattern 0.
                 Seed = seedValue ?? (benchmarking ? 1 : null),
                 LogLevel = level,

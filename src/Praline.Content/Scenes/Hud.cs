@@ -36,23 +36,26 @@ public sealed class Hud
     public static Hud Create()
     {
         var canvas = Ui.Canvas("HUD", 0);
-        var start = StartScreenOf(canvas);
-        var inGame = Ui.Stretch(canvas, "InGameScreen");
+
+        // Everything but the fade lives in the portrait play area, centred on screens wider than it.
+        var play = Ui.Column(canvas, "PlayArea");
+        var start = StartScreenOf(play);
+        var inGame = Ui.Stretch(play, "InGameScreen");
         var barNode = Ui.Rect(inGame, "ProgressBar", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(360f, 16f));
         var bar = Ui.Image(barNode, Art.Sprite("Pill", () => UiArt.Pill(256, 40)), Palette.UiBrown.WithAlpha(0.35f));
         var marks = Ui.Rect(inGame, "ProgressMarks", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(10f, 10f));
 
         var hints = new Dictionary<string, Node>
         {
-            ["Tearing"] = Hints.Create(canvas, "Tearing", Hints.Tear),
-            ["PuttingIn"] = Hints.Create(canvas, "PuttingIn", Hints.Hold),
-            ["Melting"] = Hints.Create(canvas, "Melting", Hints.Stir),
-            ["Dipping"] = Hints.Create(canvas, "Dipping", Hints.Dip),
-            ["ToppingSprinkle"] = Hints.Create(canvas, "ToppingSprinkle", Hints.Sprinkle),
-            ["ToppingRoll"] = Hints.Create(canvas, "ToppingRoll", Hints.Roll),
+            ["Tearing"] = Hints.Create(play, "Tearing", Hints.Tear),
+            ["PuttingIn"] = Hints.Create(play, "PuttingIn", Hints.Hold),
+            ["Melting"] = Hints.Create(play, "Melting", Hints.Stir),
+            ["Dipping"] = Hints.Create(play, "Dipping", Hints.Dip),
+            ["ToppingSprinkle"] = Hints.Create(play, "ToppingSprinkle", Hints.Sprinkle),
+            ["ToppingRoll"] = Hints.Create(play, "ToppingRoll", Hints.Roll),
         };
 
-        var guide = Ui.Rect(canvas, "Guide", new Vector2(1f, 1f), new Vector2(-110f, -250f), new Vector2(190f, 222f));
+        var guide = Ui.Rect(play, "Guide", new Vector2(1f, 1f), new Vector2(-110f, -250f), new Vector2(190f, 222f));
         guide.AddComponent<SimpleAnimParent>();
         var frame = Ui.Rect(guide, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 222f));
         Ui.Image(frame, Art.Sprite("GuideFrame", () => UiArt.Button(190, 222, Palette.UiCream, Palette.UiGrey)), Color.White);
@@ -63,11 +66,11 @@ public sealed class Hud
         var goal = Ui.Rect(frame, "Goal", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(180f, 36f));
         Ui.Label(goal, "<b>GOAL</b>", 26, Palette.UiCoralDark);
 
-        var compliment = Ui.Rect(canvas, "ComplimentMentTr", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(10f, 10f));
-        var sprinkleNext = NextButton(canvas, "ToppingSprinkleNext");
-        var rollNext = NextButton(canvas, "ToppingRollNext");
+        var compliment = Ui.Rect(play, "ComplimentMentTr", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(10f, 10f));
+        var sprinkleNext = NextButton(play, "ToppingSprinkleNext");
+        var rollNext = NextButton(play, "ToppingRollNext");
 
-        var clear = Ui.Stretch(canvas, "ClearScreen");
+        var clear = Ui.Stretch(play, "ClearScreen");
         clear.AddComponent<SimpleAnimParent>();
         var clearSpot = Ui.Rect(clear, "ClearMentTr", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(10f, 10f));
         // Outside the clear screen's group: the game fades it in only when a tap starts to count.

@@ -33,6 +33,27 @@ public static class KitchenSet
         return cam;
     }
 
+    /// <summary>
+    /// The camera that photographs the finished treat on its stand for the collection: square, as
+    /// the clear scene frames it but closer. Disabled until a photograph is taken.
+    /// </summary>
+    public static Camera PhotoCamera()
+    {
+        var n = new Node("PhotoCamera");
+        var shot = Shots.Clear;
+        n.Position = shot.Position;
+        n.Rotation = shot.Rotation;
+        var cam = n.AddComponent<Camera>();
+        cam.fieldOfView = 23f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 200f;
+        cam.backgroundColor = Palette.WallCream;
+        cam.targetTexture = new RenderTexture(512, 512) { name = "TreatPhoto" };
+        cam.depth = -10f;
+        cam.Enabled = false;
+        return cam;
+    }
+
     /// <summary>The key light from the upper left front, warm; and a soft ambient.</summary>
     public static void Lights()
     {

@@ -62,15 +62,31 @@ public static partial class SampleSceneBuilder
 
     private static void WirePatterns(StageManager sm, Zones zones, TemplateLibrary library)
     {
-        sm.patternPlans = [.. library.Patterns.Select(p => new PatternPlan
+        sm.patternPlans = [.. Enumerable.Range(0, library.Count).Select(i =>
         {
-            bowlInfo = p.Bowl,
-            bottleInfo = p.Bottle,
-            stirStick = p.StirStick,
-            dippingObject = p.Treat,
-            toppingPlate = p.Plate,
-            toppingBottleInfos = p.Shakers,
+            // Named up front: the collection counts every pattern, made or not.
+            var plan = new PatternPlan { patternName = PatternLook.All[i].Name };
+            if (library.IsMade(i))
+            {
+                Fill(plan, library.Pattern(i));
+            }
+            else
+            {
+                plan.makeTemplates = p => Fill(p, library.Pattern(i));
+            }
+
+            return plan;
         })];
         StatusPlans.Wire(sm, zones);
+    }
+
+    private static void Fill(PatternPlan plan, PatternTemplates p)
+    {
+        plan.bowlInfo = p.Bowl;
+        plan.bottleInfo = p.Bottle;
+        plan.stirStick = p.StirStick;
+        plan.dippingObject = p.Treat;
+        plan.toppingPlate = p.Plate;
+        plan.toppingBottleInfos = p.Shakers;
     }
 }

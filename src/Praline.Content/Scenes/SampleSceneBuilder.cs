@@ -2,6 +2,7 @@ using Praline.Content.Sprites;
 using Praline.Content.Templates;
 using Praline.Engine.Core;
 using Praline.Engine.Rendering;
+using Praline.Game.Collection;
 using Praline.Game.Flow;
 using Praline.Game.UI;
 
@@ -9,7 +10,7 @@ namespace Praline.Content.Scenes;
 
 /// <summary>
 /// "SampleScene", the game: the kitchen set, the managers of the flow with every plan and tuned
-/// value, the HUD, and the templates of the three stage patterns.
+/// value, the HUD, and the templates of the stage patterns (each made when first played).
 /// </summary>
 public static partial class SampleSceneBuilder
 {
@@ -29,7 +30,9 @@ public static partial class SampleSceneBuilder
         var hud = Hud.Create();
         scene.ReportProgress(0.1f);
 
-        var library = PatternLibrary.Create(looks, p => scene.ReportProgress(0.1f + (0.8f * p)));
+        // Only the pattern the stored stage index starts on is made now; the others when first played.
+        var stored = Engine.Storage.SettingsStore.Current?.GetInt(DataController.StageIndexKey, 0) ?? 0;
+        var library = PatternLibrary.Create(looks, PatternLibrary.IndexFor(stored), p => scene.ReportProgress(0.1f + (0.8f * p)));
 
         var managers = new Node("Managers");
         Child(managers, "DataController").AddComponent<DataController>();
@@ -48,6 +51,11 @@ public static partial class SampleSceneBuilder
         var stages = Child(managers, "StageManager").AddComponent<StageManager>();
         stages.stageEnvParent = new Node("StageEnv");
         WireStages(stages, zones, hud, library);
+
+        var collection = Child(managers, "TreatCollection").AddComponent<TreatCollection>();
+        collection.photoCamera = KitchenSet.PhotoCamera();
+        var view = Child(managers, "CollectionView").AddComponent<CollectionView>();
+        CollectionScreen.Create(view, hud.Canvas, hud.StartScreen);
 
         var progress = Child(managers, "GameProgressManager").AddComponent<GameProgressManager>();
         progress.scenePlans = ScenePlans(zones, hud, confetti.Node);

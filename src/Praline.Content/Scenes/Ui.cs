@@ -55,6 +55,21 @@ public static class Ui
         return n;
     }
 
+    /// <summary>
+    /// A column as wide as the reference resolution and as tall as its parent, centred. A root
+    /// canvas is always at least that wide (it matches the width on screens narrower than the
+    /// reference and the height on wider ones), so the column is the portrait play area on any screen.
+    /// </summary>
+    public static Node Column(Node parent, string name)
+    {
+        var n = Stretch(parent, name);
+        var rt = n.GetComponent<RectTransform>()!;
+        rt.anchorMin = new Vector2(0.5f, 0f);
+        rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(ReferenceResolution.X, 0f);
+        return n;
+    }
+
     /// <summary>Adds an image to a UI node.</summary>
     public static Image Image(Node n, Color color, bool hit = false)
     {

@@ -4,6 +4,8 @@ using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Routines;
 using Praline.Engine.Timing;
+using Praline.Engine.UI;
+using Praline.Game.Collection;
 using Praline.Game.Common;
 using EngineInput = Praline.Engine.Input.Input;
 
@@ -37,8 +39,9 @@ public sealed partial class GameProgressManager
                 SetUIOnly(_scenePlan);
                 yield return FadeBlackPanel(0f);
 
-                // Presses during the fades went down in earlier frames, so they do not count here.
-                while (!EngineInput.PointerWentDown)
+                // Presses during the fades went down in earlier frames, so they do not count here; nor
+                // do presses on the collection's button or on the collection while it is up.
+                while (!EngineInput.PointerWentDown || PressTakenByUi())
                 {
                     yield return null;
                 }
@@ -92,6 +95,11 @@ public sealed partial class GameProgressManager
         }
 
         uiManager?.PlayClearComplimentAnim();
+        if (TreatCollection.Instance is { } collection && stage is not null)
+        {
+            collection.StartRoutine(collection.KeepTreat(stage));
+        }
+
         var invited = false;
         while (true)
         {
@@ -122,7 +130,15 @@ public sealed partial class GameProgressManager
     }
 
     /// <inheritdoc />
-    protected override void LateUpdate() => FollowCamera(Time.deltaTime);
+    protected override void LateUpdate()
+    {
+        if (Screen.Width != fittedWidth || Screen.Height != fittedHeight)
+        {
+            FitView();
+        }
+
+        FollowCamera(Time.deltaTime);
+    }
 
     // Runs after all per-frame work and the routines, so the camera sees the props where the frame left them.
     private void FollowCamera(float dt)
@@ -162,6 +178,17 @@ public sealed partial class GameProgressManager
         var t = Math.Clamp(dt * plan.cameraPosSpeed, 0f, 1f);
         cam.Position = local + (t * (targetPos - local));
         cam.LocalRotation = Engine.Mathematics.Mathx.Nlerp(cam.LocalRotation, targetRot, dt * plan.cameraRotSpeed);
+    }
+
+    private bool PressTakenByUi()
+    {
+        if (!lookedForCollection)
+        {
+            lookedForCollection = true;
+            collectionView = FindFirst<CollectionView>();
+        }
+
+        return collectionView.Alive() && collectionView.TakesPointer(UiEventSystem.Of(Node.Scene)?.PointerHit);
     }
 
     private Routine? FadeBlackPanel(float targetAlpha) =>

@@ -5,6 +5,7 @@ using Praline.Engine.Particles;
 using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Timing;
+using Praline.Game.Collection;
 using Praline.Game.Common;
 
 namespace Praline.Game.Flow;
@@ -49,9 +50,22 @@ public sealed partial class GameProgressManager : Behaviour
 
     private float initialFov;
 
+    // The collection screen, found once: presses it takes do not start a play-through.
+    private CollectionView? collectionView;
+    private bool lookedForCollection;
+
     // The horizontal extent the camera shows on every screen shape, in degrees.
     [Serialized]
     private float horizontalFOV = 27f;
+
+    // Width over height of the play area the content is framed for (720 × 1280): wider screens show
+    // it whole, centred, with the set filling the sides.
+    [Serialized]
+    private float playAreaAspect = 720f / 1280f;
+
+    // The screen size the view was last fitted to.
+    private int fittedWidth;
+    private int fittedHeight;
 
     /// <summary>Designer data that no behaviour reads.</summary>
     public ParticleSystem? clearParticle;
@@ -80,6 +94,16 @@ public sealed partial class GameProgressManager : Behaviour
     /// </summary>
     public static float CalcVertivalFOV(float hFOVInDeg, float aspectRatio) =>
         2f * MathF.Atan(MathF.Tan(hFOVInDeg * 0.017453292f * 0.5f) / aspectRatio) * 57.29578f;
+
+    /// <summary>
+    /// The vertical field of view in degrees that shows the portrait play area whole on a screen of
+    /// width-to-height ratio <paramref name="aspectRatio"/>: <paramref name="hFOVInDeg"/> across on
+    /// screens as narrow as <paramref name="playAreaAspect"/> or narrower (so nothing is cut at the
+    /// sides), and the play area's own height on wider ones (so nothing is cut at the top and bottom;
+    /// the set fills the sides).
+    /// </summary>
+    public static float FitVerticalFov(float hFOVInDeg, float aspectRatio, float playAreaAspect) =>
+        CalcVertivalFOV(hFOVInDeg, Math.Min(aspectRatio, playAreaAspect));
 
     /// <summary>The first plan of <see cref="scenePlans"/> for that scene, or null.</summary>
     public ScenePlan? GetScenePlan(SceneName _sceneName)
@@ -183,10 +207,18 @@ public sealed partial class GameProgressManager : Behaviour
             }
         }
 
+        FitView();
+        initialFov = mainCamera.Alive() ? mainCamera.fieldOfView : 0f;
+    }
+
+    // Worked out at start-up and again whenever the screen changes size (a window resized).
+    private void FitView()
+    {
+        fittedWidth = Screen.Width;
+        fittedHeight = Screen.Height;
         if (mainCamera.Alive())
         {
-            initialFov = CalcVertivalFOV(horizontalFOV, mainCamera.aspect);
-            mainCamera.fieldOfView = initialFov;
+            mainCamera.fieldOfView = FitVerticalFov(horizontalFOV, mainCamera.aspect, playAreaAspect);
         }
     }
 

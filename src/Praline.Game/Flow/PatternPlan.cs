@@ -2,10 +2,17 @@ using Praline.Game.Props;
 
 namespace Praline.Game.Flow;
 
-/// <summary>One stage pattern: the prop templates cloned into a play-through (designer data).</summary>
+/// <summary>
+/// One stage pattern: the prop templates cloned into a play-through (designer data). The content may
+/// leave a plan's templates to be made when the plan is first played (<see cref="makeTemplates"/>):
+/// <see cref="StageManager.ConsistStage"/> makes them, on the main thread, before it clones them.
+/// </summary>
 [Serializable]
 public sealed class PatternPlan
 {
+    /// <summary>The name the pattern's treats are filed under in the collection (empty: the treat template's name).</summary>
+    public string patternName = "";
+
     /// <summary>The bowl with its scale, burner and liquid.</summary>
     public BowlInfo? bowlInfo;
 
@@ -23,4 +30,19 @@ public sealed class PatternPlan
 
     /// <summary>The shaker templates handed to the topping plate.</summary>
     public ToppingBottleInfo[] toppingBottleInfos = [];
+
+    /// <summary>
+    /// Fills in this plan's templates the first time they are needed; none once they are made, or when
+    /// the content made them up front. Not designer data: it is not copied with the plan.
+    /// </summary>
+    [NonSerialized]
+    public Action<PatternPlan>? makeTemplates;
+
+    /// <summary>Makes the templates if they are still to be made (once: the maker is dropped before it runs).</summary>
+    public void EnsureTemplates()
+    {
+        var make = makeTemplates;
+        makeTemplates = null;
+        make?.Invoke(this);
+    }
 }

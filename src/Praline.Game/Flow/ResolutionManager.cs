@@ -5,8 +5,8 @@ using Praline.Engine.UI;
 namespace Praline.Game.Flow;
 
 /// <summary>
-/// Fits every canvas of the scene to the screen's shape once, when the scene starts: screens relatively
-/// wider than the reference match by height, the others by width.
+/// Fits every canvas of the scene to the screen's shape when the scene starts, and again whenever the
+/// screen changes size: screens relatively wider than the reference match by height, the others by width.
 /// </summary>
 public sealed class ResolutionManager : Behaviour
 {
@@ -19,6 +19,9 @@ public sealed class ResolutionManager : Behaviour
     /// <summary>The canvas scalers found when the component was created.</summary>
     public CanvasScaler[] canvasScalers = [];
 
+    private int fittedWidth;
+    private int fittedHeight;
+
     /// <summary>Height over width of the reference resolution.</summary>
     public float TargetStandardResoultionCoeff => targetHeight / targetWidth;
 
@@ -28,6 +31,8 @@ public sealed class ResolutionManager : Behaviour
     /// <summary>Sets each canvas's match blend from the screen's shape: 1 (by height) when it is wider than the reference, else 0 (by width).</summary>
     public void ApplyAutoIosScale()
     {
+        fittedWidth = Screen.Width;
+        fittedHeight = Screen.Height;
         var match = TargetStandardResoultionCoeff > ThisResoultionCoeff ? 1f : 0f;
         foreach (var scaler in canvasScalers)
         {
@@ -43,5 +48,14 @@ public sealed class ResolutionManager : Behaviour
     {
         canvasScalers = [.. Node.Scene.FindAll<CanvasScaler>(includeInactive: false).Where(s => s.IsActiveAndEnabled)];
         ApplyAutoIosScale();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (Screen.Width != fittedWidth || Screen.Height != fittedHeight)
+        {
+            ApplyAutoIosScale();
+        }
     }
 }

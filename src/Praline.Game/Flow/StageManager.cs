@@ -142,6 +142,8 @@ public sealed partial class StageManager : Behaviour
             return;
         }
 
+        // A pattern whose templates the content left for later is made now, while the screen is black.
+        plan.EnsureTemplates();
         var node = new Node("PatternStage");
         var stage = node.AddComponent<PatternStage>();
         stage.InitializePatternStage(plan);

@@ -22,12 +22,13 @@ internal sealed class AutoplayDriver(int playThroughs, int seed) : IAutoplayDriv
     private int shotScreen = -1;
     private int watchedScreen = -1;
     private float shownFor;
+    private readonly HashSet<string> taken = [];
 
     /// <inheritdoc />
     public IInputSource Input => bot.Input;
 
     /// <inheritdoc />
-    public bool Finished => bot.PlayThroughsFinished >= playThroughs;
+    public bool Finished => bot.PlayThroughsFinished >= playThroughs && !bot.WantsToSeeCollection;
 
     /// <inheritdoc />
     public bool Failed { get; private set; }
@@ -49,8 +50,16 @@ internal sealed class AutoplayDriver(int playThroughs, int seed) : IAutoplayDriv
         {
             shotScreen = bot.ScreenChanges;
             var what = bot.Screen.Replace("InGame.", "stage-", StringComparison.Ordinal);
-            what = what.StartsWith("stage-", StringComparison.Ordinal) ? what : "scene-" + what;
-            ScreenCapture.CaptureScreenshot($"play{bot.PlayThroughsFinished + 1}-{what}");
+            what = what == AutoplayBot.CollectionScreen ? "collection"
+                : what == AutoplayBot.CollectionPictureScreen ? "collection-picture"
+                : what.StartsWith("stage-", StringComparison.Ordinal) ? what : "scene-" + what;
+
+            // Back from the collection the start screen is the one already taken.
+            var name = $"play{bot.PlayThroughsFinished + 1}-{what}";
+            if (taken.Add(name))
+            {
+                ScreenCapture.CaptureScreenshot(name);
+            }
         }
     }
 }

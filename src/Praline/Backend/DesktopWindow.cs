@@ -3,23 +3,34 @@ using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Loop;
 using Praline.Engine.Rendering;
+using Praline.Engine.Storage;
 using Praline.Engine.Timing;
+using Praline.Game.Flow;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Praline.Backend;
 
 /// <summary>
-/// The game's window: opens it, runs engine frames with the measured frame time until it is closed
-/// or the frame limit is reached, keeps the engine's screen size in step with resizes, and writes
-/// the exit screenshot.
+/// The game's window: opens it where it was last closed (kept in the settings store; never off
+/// every screen), runs engine frames with the measured frame time until it is closed or the frame
+/// limit is reached, keeps the engine's screen size in step with resizes, toggles fullscreen with F11
+/// (Esc leaves it and does nothing else), and writes the exit screenshot.
 /// </summary>
+/// <remarks>
+/// Fullscreen is borderless over the window's monitor: no video mode change, so leaving it puts the
+/// desktop back as it was. The place kept on closing is the windowed one, also when closed fullscreen.
+/// </remarks>
 internal sealed class DesktopWindow : IDisposable
 {
     private readonly AppOptions options;
     private readonly Praline.Engine.Audio.IAudioBackend? audio;
+    private readonly ResizeCheck? resizeCheck;
     private readonly Praline.Engine.Audio.AudioFileOutput? recording;
     private int appliedFrameRate = int.MinValue;
+    private bool fullscreen;
+    private PixelRect windowedPlace;
+    private bool gameUp;
 
     /// <param name="options">What the command line asked for.</param>
     /// <param name="withSound">Whether to open the sound device.</param>
@@ -30,13 +41,22 @@ internal sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
         SetConfigFlags(flags);
         SetTraceLogLevel(options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        InitWindow(options.Width, options.Height, "Praline");
+        var kept = SettingsStore.Current is { } settings ? WindowPlacement.Load(settings) : null;
+        var (width, height) = options.SizeGiven || kept is null ? (options.Width, options.Height) : (kept.Value.width, kept.Value.height);
+        InitWindow(width, height, "Praline");
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened.");
         }
 
-        SetWindowMinSize(225, 400);
+        SetWindowMinSize(MinWidth, MinHeight);
+        if (kept is { } place)
+        {
+            PlaceWindow(new PixelRect(place.x, place.y, width, height));
+        }
+
+        windowedPlace = CurrentPlace();
+        resizeCheck = options.Resize.Length > 0 ? new ResizeCheck(options.Resize) : null;
         SetExitKey(KeyboardKey.Null);
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         Renderer = new RaylibRenderer
@@ -63,6 +83,9 @@ internal sealed class DesktopWindow : IDisposable
         Loop = new EngineLoop(Input, Renderer);
         SceneManager.SceneActivated += OnSceneActivated;
     }
+
+    /// <summary>The smallest window, in pixels: the narrowest phone-like shape the layout is made to fit.</summary>
+    public const int MinWidth = 225, MinHeight = 400;
 
     public RaylibRenderer Renderer { get; }
 
@@ -95,7 +118,7 @@ internal sealed class DesktopWindow : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var limit = options.Frames ?? int.MaxValue;
-        while (!WindowShouldClose() && frames < limit - 1 && !(bot?.Finished ?? false))
+        while (!WindowShouldClose() && frames < limit - 1 && !(bot?.Finished ?? false) && !(resizeCheck?.Done ?? false))
         {
             if (bot is not null)
             {
@@ -145,9 +168,25 @@ internal sealed class DesktopWindow : IDisposable
 
     private void RunFrame(Stopwatch clock, ref double last)
     {
-        if (IsWindowResized())
+        if (IsKeyPressed(KeyboardKey.F11) || (fullscreen && IsKeyPressed(KeyboardKey.Escape)))
+        {
+            ToggleFullscreen();
+        }
+
+        if (!fullscreen && !IsWindowMinimized())
+        {
+            windowedPlace = CurrentPlace();
+        }
+
+        // Compared every frame rather than on the resize event: a toggle to fullscreen resizes too.
+        if (GetScreenWidth() != Screen.Width || GetScreenHeight() != Screen.Height)
         {
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        }
+
+        if (gameUp)
+        {
+            resizeCheck?.Tick(clock.Elapsed.TotalSeconds);
         }
 
         // A benchmark measures the frame's own work, so nothing waits for the frame cap.
@@ -169,11 +208,57 @@ internal sealed class DesktopWindow : IDisposable
             new FrameBenchmark.FrameEvents(Loop.LastFixedSteps, Renderer.NewBuffersLastFrame, GC.CollectionCount(0) - collections));
     }
 
-    private static void OnSceneActivated(Scene scene) => ScreenCapture.CaptureScreenshot("scene-" + scene.Name);
+    private void OnSceneActivated(Scene scene)
+    {
+        ScreenCapture.CaptureScreenshot("scene-" + scene.Name);
+        gameUp |= scene.Name == LoadingScene.GameSceneName;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!fullscreen)
+        {
+            windowedPlace = CurrentPlace();
+        }
+
+        ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        Log.Info(fullscreen ? "Fullscreen (F11 or Esc to leave)." : "Windowed.");
+    }
+
+    private static PixelRect CurrentPlace()
+    {
+        var p = GetWindowPosition();
+        return new PixelRect((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    // Where the window was, unless that is off every monitor now (one was unplugged, the desktop shrank).
+    private static void PlaceWindow(PixelRect wanted)
+    {
+        var monitors = new List<PixelRect>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new PixelRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+
+        var place = WindowPlacement.Fit(wanted, monitors, MinWidth, MinHeight);
+        if (place.width != wanted.width || place.height != wanted.height)
+        {
+            SetWindowSize(place.width, place.height);
+        }
+
+        SetWindowPosition(place.x, place.y);
+    }
 
     public void Dispose()
     {
         SceneManager.SceneActivated -= OnSceneActivated;
+        if (SettingsStore.Current is { } settings)
+        {
+            WindowPlacement.Save(settings, windowedPlace);
+        }
+
         Graphics.Device = null;
         if (audio is not null || recording is not null)
         {

@@ -100,6 +100,58 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [DisplayFact]
+    public void Resize_TheViewRefits_PortraitPlayAreaCentredWithTheSetAtTheSides()
+    {
+        var shots = Path.Combine(folder, "shots");
+        var (code, output, error) = RunApp(null, "--resize", "300x480,1280x720", "--screenshots", shots);
+        Assert.True(code == 0, $"exit {code}: {output} {error}");
+
+        // The start button (reference 420 wide, coral) stays whole, centred, at the canvas's scale:
+        // by the width on the narrow window, by the height on the wide one.
+        foreach (var (w, h, scale) in new[] { (300, 480, 300f / 720f), (1280, 720, 720f / 1280f) })
+        {
+            var png = PngImage.Load(Directory.GetFiles(shots, $"*resize-{w}x{h}.png").Single());
+            Assert.Equal((w, h), (png.Width, png.Height));
+            var (minX, maxX, count) = (int.MaxValue, -1, 0);
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var p = png[x, y];
+                    if (Math.Abs(p.R - 255) < 14 && Math.Abs(p.G - 122) < 14 && Math.Abs(p.B - 89) < 14)
+                    {
+                        (minX, maxX, count) = (Math.Min(minX, x), Math.Max(maxX, x), count + 1);
+                    }
+                }
+            }
+
+            Assert.True(count > 100, $"no start button in the {w}x{h} picture");
+            Assert.InRange((minX + maxX) * 0.5f, w * 0.47f, w * 0.53f);
+            Assert.InRange(maxX - minX + 1, 420f * scale * 0.85f, 420f * scale * 1.1f);
+        }
+
+        // The wide window's sides show the kitchen, not an empty clear colour.
+        var wide = PngImage.Load(Directory.GetFiles(shots, "*resize-1280x720.png").Single());
+        foreach (var x0 in new[] { 0, 1280 - 200 })
+        {
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < 720; y += 3)
+            {
+                for (var x = x0; x < x0 + 200; x += 3)
+                {
+                    var p = wide[x, y];
+                    colours.Add((p.R, p.G, p.B));
+                }
+            }
+
+            Assert.True(colours.Count > 30, $"the strip at x {x0} shows {colours.Count} colours");
+        }
+
+        // The window is kept at its last size for the next start.
+        Assert.Contains("\"Window_Width\": 1280", File.ReadAllText(Path.Combine(folder, "data", "settings.json")));
+    }
+
+    [DisplayFact]
     public void ShowFps_WritesItsFiguresInTheCornerBox()
     {
         // The box darkens the light loading screen behind it; its figures are light text inside it.
@@ -186,6 +238,7 @@ public sealed class DesktopAppTests : IDisposable
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", "")]
     [InlineData("--no-such-option", "1")]
+    [InlineData("--audio-format", "mp3")]
     public void BadOption_FailsWithOneLineInTheGamesOwnWords(string option, string value)
     {
         var (code, _, error) = RunApp(null, "--headless", "--frames", "1", option, value);

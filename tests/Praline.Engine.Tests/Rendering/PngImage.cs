@@ -29,9 +29,10 @@ internal sealed class PngImage
         }
     }
 
-    public static PngImage Load(string path)
+    public static PngImage Load(string path) => Load(File.ReadAllBytes(path));
+
+    public static PngImage Load(byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         var pos = 8;
         int width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();

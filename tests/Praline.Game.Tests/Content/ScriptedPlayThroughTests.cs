@@ -89,6 +89,14 @@ public sealed class ScriptedPlayThroughTests : IDisposable
         Assert.True(host.StepUntil(() => GameProgressManager.Instance!.NowSceneName == SceneName.Initiallize, 4 * Second));
         Assert.Equal(pattern + 1, DataController.Instance!.StageIndex_Local);
         Assert.Empty(host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct());
+
+        // The treat went into the collection once, filed under its pattern; headless it has no picture.
+        var store = Game.Collection.TreatCollection.Instance!.Store!;
+        store.Flush();
+        var kept = Assert.Single(new Game.Collection.CollectionStore(store.Folder).Entries);
+        Assert.Equal((Stages.patternPlans[pattern].patternName, pattern + 1, false), (kept.Pattern, kept.PlayThrough, kept.HasPicture));
+        Assert.InRange(kept.Coverage, 0.01f, 1f);
+        Assert.Equal(Path.Combine(settings.Folder, "collection"), store.Folder);
     }
 
     private void Note(string s) => notes.Add(s);

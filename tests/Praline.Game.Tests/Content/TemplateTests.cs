@@ -25,6 +25,10 @@ public sealed class TemplateTests : IDisposable
         Assert.True(host.LoadAndActivate("SampleScene", 2000));
         stages = HeadlessHost.Scene.FindFirst<StageManager>()!;
         progress = HeadlessHost.Scene.FindFirst<GameProgressManager>()!;
+        foreach (var plan in stages.patternPlans)
+        {
+            plan.EnsureTemplates();
+        }
     }
 
     public void Dispose() => host.Dispose();

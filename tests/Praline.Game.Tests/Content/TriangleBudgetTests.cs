@@ -34,6 +34,7 @@ public sealed class TriangleBudgetTests : IDisposable
     public void Pattern_EveryProp_WithinItsBudget(int index)
     {
         var plan = stages.patternPlans[index];
+        plan.EnsureTemplates();
         var treat = plan.dippingObject!;
         var bowl = plan.bowlInfo!;
         var props = new List<(string Name, Node Node, int Budget)>

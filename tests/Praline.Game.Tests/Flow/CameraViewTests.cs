@@ -8,26 +8,61 @@ namespace Praline.Game.Tests.Flow;
 
 public sealed class CameraViewTests
 {
+    // Portrait screens as narrow as 720 × 1280 or narrower keep 27 degrees across; wider ones, up to
+    // landscape, keep the play area's full height (46.2 degrees) and show more of the set at the sides.
     public static TheoryData<int, int, float> Screens => new()
     {
         { 720, 1280, 46.2f },
         { 1080, 2340, 55.0f },
-        { 1000, 1000, 27.0f },
+        { 300, 480, 46.2f },
+        { 1000, 1000, 46.2f },
+        { 2560, 1440, 46.2f },
     };
+
+    private static float Horizontal(float vertical, float aspect) =>
+        2f * MathF.Atan(MathF.Tan(vertical * Mathx.Deg2Rad * 0.5f) * aspect) * Mathx.Rad2Deg;
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Awake_ScreenShape_KeepsTwentySevenDegreesAcrossTheWidth(int width, int height, float expectedVertical)
+    public void Awake_AnyScreenShape_ShowsThePortraitPlayAreaWhole(int width, int height, float expectedVertical)
     {
         using var host = new HeadlessHost(width, height);
         var world = FlowWorld.Build();
 
         var vertical = world.Camera.fieldOfView;
         Assert.Equal(expectedVertical, vertical, 1);
-        var aspect = (float)width / height;
-        var horizontal = 2f * MathF.Atan(MathF.Tan(vertical * Mathx.Deg2Rad * 0.5f) * aspect) * Mathx.Rad2Deg;
-        Assert.Equal(27f, horizontal, 3);
+        Assert.True(Horizontal(vertical, (float)width / height) >= 27f - 1e-3f, "the sides of the play area are cut off");
         Assert.Equal(300, Application.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(450, 800, 1280, 720)]
+    [InlineData(1080, 2340, 1280, 720)]
+    [InlineData(450, 800, 1080, 2340)]
+    public void ScreenResized_TheViewAndTheCanvasMatchAreWorkedOutAgain_AsAtStartUp(int fromW, int fromH, int toW, int toH)
+    {
+        float fittedFov;
+        float fittedMatch;
+        using (var fresh = new HeadlessHost(toW, toH))
+        {
+            var w = FlowWorld.Build();
+            var scaler = new Engine.Core.Node("Canvas").AddComponent<Engine.UI.CanvasScaler>();
+            new Engine.Core.Node("ResolutionManager").AddComponent<ResolutionManager>();
+            fresh.Step();
+            (fittedFov, fittedMatch) = (w.Camera.fieldOfView, scaler.matchWidthOrHeight);
+        }
+
+        using var host = new HeadlessHost(fromW, fromH);
+        var world = FlowWorld.Build();
+        var canvas = new Engine.Core.Node("Canvas").AddComponent<Engine.UI.CanvasScaler>();
+        new Engine.Core.Node("ResolutionManager").AddComponent<ResolutionManager>();
+        host.Step(3);
+
+        Screen.SetSize(toW, toH);
+        host.Step();
+
+        Assert.Equal(fittedFov, world.Camera.fieldOfView, 3);
+        Assert.Equal(fittedMatch, canvas.matchWidthOrHeight);
     }
 
     [Fact]

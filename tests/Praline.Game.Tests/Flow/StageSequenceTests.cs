@@ -171,6 +171,29 @@ public sealed class StageSequenceTests : IDisposable
     }
 
     [Fact]
+    public void ConsistStage_PlanWithTemplatesToMake_MakesThemOnceBeforeCloningThem()
+    {
+        var made = 0;
+        PatternPlan? seen = null;
+        var plan = new PatternPlan();
+        plan.makeTemplates = p =>
+        {
+            made++;
+            seen = p;
+            p.toppingBottleInfos = [];
+        };
+        var world = FlowWorld.Build(s => s.patternPlans = [plan]);
+
+        world.Stages.ConsistStage();
+        world.Stages.ConsistStage();
+
+        Assert.Equal(1, made);
+        Assert.Same(plan, seen);
+        Assert.Null(plan.makeTemplates);
+        Assert.Same(plan, world.Stages.nowPatternStage!.nowPatternPlan);
+    }
+
+    [Fact]
     public void ConsistStage_Again_RemovesThePreviousPatternAndWhatPlayLeftAtTheEndOfTheFrame()
     {
         var world = FlowWorld.Build(s => s.patternPlans = [new()]);
