@@ -81,7 +81,7 @@ public class ToppingPointTests
     }
 
     [Fact]
-    public void OnCollisionEnter_ToppingsOnFreeAndTakenPoint_FirstAttachesSecondFalls()
+    public void OnCollisionEnter_ToppingsOnFreeAndTakenPoint_FirstAttachesSecondFallsPast()
     {
         using var world = new PropsWorld();
         var template = world.ToppingTemplate();
@@ -99,11 +99,15 @@ public class ToppingPointTests
         Assert.True(first.GetComponent<Rigidbody>()!.isKinematic);
         Assert.Equal(0.1f, first.Node.LossyScale.X, 4);
 
+        // Taken, the point and what it holds collide no more: the next topping falls past them.
+        Assert.False(point.GetComponent<SphereCollider>()!.Enabled);
+        Assert.False(first.GetComponent<Collider>()!.Enabled);
         var second = EngineObject.Instantiate(template);
         second.InitializeToppingInfo(new Vector3(0f, 0.8f, 0f), world.Env);
         world.Host.Step(90);
         Assert.Same(world.Env, second.Node.Parent);
         Assert.False(second.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.InRange(second.Node.Position.Y, -1f, -0.8f);
         Assert.Same(point, first.Node.Parent);
     }
 
