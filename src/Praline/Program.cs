@@ -103,7 +103,7 @@ public static class Program
             {
                 if (!TryParseSize(part, out var rw, out var rh))
                 {
-                    return Fail(1, $"--resize wants sizes WxH separated by commas, each at least 100, e.g. 300x480,1280x720; got '{part}'.");
+                    return Usage($"--resize wants sizes WxH separated by commas, each at least 100, e.g. 300x480,1280x720; got '{part}'.");
                 }
 
                 resizes.Add((rw, rh));

@@ -239,6 +239,7 @@ public sealed class DesktopAppTests : IDisposable
     [InlineData("--data-dir", "")]
     [InlineData("--no-such-option", "1")]
     [InlineData("--audio-format", "mp3")]
+    [InlineData("--resize", "300x480,wide")]
     public void BadOption_FailsWithOneLineInTheGamesOwnWords(string option, string value)
     {
         var (code, _, error) = RunApp(null, "--headless", "--frames", "1", option, value);
