@@ -124,7 +124,8 @@ internal static class GameRunner
     {
         // A run of its own: the headless host makes one, a window run makes its context here. Sinks
         // and content go into it, so they come after.
-        HeadlessHost? host = options.Headless ? new HeadlessHost(options.Width, options.Height) : null;
+        // The app reports errors by its exit code and log, not by throwing at the end.
+        HeadlessHost? host = options.Headless ? new HeadlessHost(options.Width, options.Height) { FailOnUnexpectedErrors = false } : null;
         using var windowRun = host is null ? new EngineContext() : null;
         using var windowScope = windowRun is null ? default : EngineContext.Enter(windowRun);
 

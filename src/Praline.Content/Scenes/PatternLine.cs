@@ -1,6 +1,7 @@
 using Praline.Engine.Core;
 using Praline.Engine.UI;
 using Praline.Game.Flow;
+using Praline.Game.UI;
 
 namespace Praline.Content.Scenes;
 

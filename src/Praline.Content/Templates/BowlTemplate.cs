@@ -91,8 +91,8 @@ public static class BowlTemplate
         var n = Build.Empty(root, "GasBurner", Tuning.MeltingZone);
         var floor = -Tuning.MeltingZone.Y;
         var grateTop = Tuning.BurnerGrateTop + floor;
-        Build.Shape(n, "BurnerBody", () => VesselMeshes.BurnerBody(floor), looks.BurnerBody);
-        Build.Shape(n, "BurnerGrate", () => VesselMeshes.BurnerGrate(grateTop), looks.BurnerGrate);
+        Build.Shape(n, "BurnerBody", Build.Key("BurnerBody", floor), () => VesselMeshes.BurnerBody(floor), looks.BurnerBody);
+        Build.Shape(n, "BurnerGrate", Build.Key("BurnerGrate", grateTop), () => VesselMeshes.BurnerGrate(grateTop), looks.BurnerGrate);
         Build.Shape(n, "HeatingRing", VesselMeshes.HeatingRing, looks.Heating, new Vector3(0f, grateTop - 0.28f, 0f), castShadows: false);
         var front = floor + 0.3f;
         var knob = Build.Shape(n, "GaugeRotateButton", VesselMeshes.Knob, looks.Knob, new Vector3(-1.5f, front, -2.22f));

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using Praline.Content.Meshes;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
@@ -36,10 +38,30 @@ public static class Build
         return n;
     }
 
-    /// <summary>A node that draws a shape from the mesh library.</summary>
+    /// <summary>
+    /// A node that draws a shape from the mesh library, kept under the node's name and the shape
+    /// method. A shape that captures values (a lambda over a local) must name its mesh itself with
+    /// the other overload: the method alone does not tell two such meshes apart.
+    /// </summary>
     public static Node Shape(Node? parent, string name, Func<MeshData> shape, Material material, Vector3 position = default, Vector3 euler = default,
-        bool castShadows = true) =>
-        Mesh(parent, name, MeshLibrary.Get(name + "#" + shape.Method.Name, shape), material, position, euler, castShadows);
+        bool castShadows = true)
+    {
+        if (shape.Target is { } target && target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
+        {
+            throw new ArgumentException($"The shape of '{name}' captures values; give its mesh a key that says them.", nameof(shape));
+        }
+
+        return Shape(parent, name, $"{name}#{shape.Method.DeclaringType?.FullName}.{shape.Method.Name}", shape, material, position, euler, castShadows);
+    }
+
+    /// <summary>A node that draws a shape from the mesh library, kept under <paramref name="meshKey"/>, which says every value the shape is built from.</summary>
+    public static Node Shape(Node? parent, string name, string meshKey, Func<MeshData> shape, Material material, Vector3 position = default,
+        Vector3 euler = default, bool castShadows = true) =>
+        Mesh(parent, name, MeshLibrary.Get(meshKey, shape), material, position, euler, castShadows);
+
+    /// <summary>A mesh key from a shape's name and the values it is built from (round-trip exact).</summary>
+    public static string Key(string shape, params float[] values) =>
+        shape + "(" + string.Join(",", values.Select(v => v.ToString("R", CultureInfo.InvariantCulture))) + ")";
 
     /// <summary>A box collider with an explicit centre and size.</summary>
     public static BoxCollider Box(Node n, Vector3 center, Vector3 size, bool trigger = false)

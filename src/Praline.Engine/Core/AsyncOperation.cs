@@ -15,7 +15,11 @@ public sealed class AsyncOperation
     {
         SceneName = sceneName;
         Scene = scene;
+        RandomSeed = Mathematics.Rng.NextBuildSeed();
     }
+
+    /// <summary>The seed of the random stream the builder draws from (taken when the load was asked for).</summary>
+    internal int RandomSeed { get; }
 
     /// <summary>The name of the scene being loaded.</summary>
     public string SceneName { get; }

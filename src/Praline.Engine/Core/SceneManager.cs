@@ -243,6 +243,7 @@ public static class SceneManager
         try
         {
             using (Scene.BuildInto(op.Scene))
+            using (Mathematics.Rng.UseBuildStream(op.RandomSeed))
             {
                 builder(op.Scene);
             }

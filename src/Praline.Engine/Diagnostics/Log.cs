@@ -126,21 +126,28 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
-            if (Array.IndexOf(run.Sinks, sink) < 0)
-            {
-                return;
-            }
+            SwitchOff(run, sink, e);
+        }
+    }
 
-            run.Sinks = Array.FindAll(run.Sinks, s => !ReferenceEquals(s, sink));
-            run.Refloor();
-            (sink as IDisposable)?.Dispose();
-            var line = $"Logging to {sink} failed ({e.Message}); it is switched off and the game goes on.";
-            foreach (var other in run.Sinks)
+    // Apart from TryWrite: the lambda here captures the sink, and a method holding such a lambda
+    // makes its closure on every call, which would be garbage on every line written.
+    private static void SwitchOff(LogSinks run, ILogSink sink, Exception e)
+    {
+        if (Array.IndexOf(run.Sinks, sink) < 0)
+        {
+            return;
+        }
+
+        run.Sinks = Array.FindAll(run.Sinks, s => !ReferenceEquals(s, sink));
+        run.Refloor();
+        (sink as IDisposable)?.Dispose();
+        var line = $"Logging to {sink} failed ({e.Message}); it is switched off and the game goes on.";
+        foreach (var other in run.Sinks)
+        {
+            if (LogLevel.Error >= other.MinimumLevel)
             {
-                if (LogLevel.Error >= other.MinimumLevel)
-                {
-                    TryWrite(run, other, LogLevel.Error, line);
-                }
+                TryWrite(run, other, LogLevel.Error, line);
             }
         }
     }

@@ -33,7 +33,14 @@ public static class Input
     /// <summary>The whole snapshot of this frame.</summary>
     public static InputSnapshot Current => State;
 
-    private static InputSnapshot State => EngineContext.Current.Input;
+    private static InputSnapshot State
+    {
+        get
+        {
+            MainThread.Check("Input");
+            return EngineContext.Current.Input;
+        }
+    }
 
     internal static void Feed(in InputSnapshot snapshot) => EngineContext.Current.Input = snapshot;
 }

@@ -71,6 +71,11 @@ public sealed class EngineContext : IDisposable
 
     internal Random Random { get; set; } = new();
 
+    // The run's seed (null when unseeded) and how many scene builds have taken a stream of it.
+    internal int? Seed { get; set; }
+
+    internal int BuildStreams;
+
     internal SettingsStore? Settings { get; set; }
 
     internal IGraphicsDevice? GraphicsDevice { get; set; }

@@ -35,6 +35,23 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The run's state: clock, input, scenes, log, random numbers and the rest.</summary>
     public EngineContext Context { get; }
 
+    /// <summary>
+    /// The starts of the error lines this run is expected to log. Any other error line makes
+    /// <see cref="Dispose"/> throw an <see cref="UnexpectedErrorsException"/> (a test fails on it),
+    /// since the engine turns what goes wrong in a component, a routine or a callback into a log line.
+    /// </summary>
+    public List<string> ExpectedErrors { get; } = [];
+
+    /// <summary>Adds to <see cref="ExpectedErrors"/>; returns this host.</summary>
+    public HeadlessHost Expect(params string[] errorStarts)
+    {
+        ExpectedErrors.AddRange(errorStarts);
+        return this;
+    }
+
+    /// <summary>Whether <see cref="Dispose"/> throws on error lines not in <see cref="ExpectedErrors"/>; on unless the app runs headless.</summary>
+    public bool FailOnUnexpectedErrors { get; set; } = true;
+
     /// <summary>Seconds each frame advances the game.</summary>
     public float FrameTime { get; set; }
 
@@ -105,5 +122,13 @@ public sealed class HeadlessHost : IDisposable
         Diagnostics.Log.RemoveSink(Log);
         Context.Dispose();
         scope.Dispose();
+        if (FailOnUnexpectedErrors)
+        {
+            var unexpected = Log.Messages(LogLevel.Error).Where(m => !ExpectedErrors.Any(e => m.StartsWith(e, StringComparison.Ordinal))).ToList();
+            if (unexpected.Count > 0)
+            {
+                throw new UnexpectedErrorsException(unexpected);
+            }
+        }
     }
 }

@@ -5,17 +5,59 @@ namespace Praline.Engine.Mathematics;
 
 /// <summary>
 /// The random generator of the current run (<see cref="EngineContext"/>). Unseeded (different every run) unless a test or
-/// <c>--seed</c> seeds it. Main thread only.
+/// <c>--seed</c> seeds it. Main thread only, except that a scene's builder draws from a stream of its
+/// own (see <see cref="NextBuildSeed"/>), so a build never shares a generator with the main thread.
 /// </summary>
 public static class Rng
 {
+    // While a scene's builder runs, the thread draws from the build's own stream.
+    [ThreadStatic]
+    private static Random? buildStream;
+
     /// <summary>Restarts the sequence from <paramref name="seed"/>, making runs repeatable.</summary>
-    public static void Seed(int seed) => EngineContext.Current.Random = new Random(seed);
+    public static void Seed(int seed)
+    {
+        var c = EngineContext.Current;
+        c.Random = new Random(seed);
+        c.Seed = seed;
+        c.BuildStreams = 0;
+    }
 
     /// <summary>Returns to an unseeded sequence.</summary>
-    public static void Unseed() => EngineContext.Current.Random = new Random();
+    public static void Unseed()
+    {
+        var c = EngineContext.Current;
+        c.Random = new Random();
+        c.Seed = null;
+    }
 
-    private static Random Generator => EngineContext.Current.Random;
+    private static Random Generator => buildStream ?? EngineContext.Current.Random;
+
+    /// <summary>
+    /// The seed of the next scene build's own stream: derived from the run's seed and the number of
+    /// builds started before (so a seeded run's builds draw the same numbers whatever thread they
+    /// run on and whatever the main thread draws meanwhile), or random when the run is unseeded.
+    /// </summary>
+    internal static int NextBuildSeed()
+    {
+        var c = EngineContext.Current;
+        var n = Interlocked.Increment(ref c.BuildStreams);
+        return c.Seed is { } seed ? HashCode.Combine(seed, n, 0x5EED) : Random.Shared.Next();
+    }
+
+    /// <summary>Makes this thread draw from a stream of <paramref name="seed"/> until the scope is disposed (a scene build).</summary>
+    internal static BuildStreamScope UseBuildStream(int seed)
+    {
+        var previous = buildStream;
+        buildStream = new Random(seed);
+        return new BuildStreamScope(previous);
+    }
+
+    /// <summary>Brings back the stream the thread drew from before.</summary>
+    internal readonly struct BuildStreamScope(Random? previous) : IDisposable
+    {
+        public void Dispose() => buildStream = previous;
+    }
 
     /// <summary>A uniform float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Rendering;
 
@@ -9,7 +10,10 @@ namespace Praline.Engine.Rendering;
 /// </summary>
 public static class ScreenCapture
 {
-    private static readonly ConcurrentQueue<string> Pending = new();
+    private static readonly RunLocal<ConcurrentQueue<string>> Requests = new(static () => new ConcurrentQueue<string>());
+
+    // Each run has its own requests.
+    private static ConcurrentQueue<string> Pending => Requests.Value;
 
     /// <summary>Requests a screenshot named <paramref name="name"/> (a file name without folder or extension).</summary>
     public static void CaptureScreenshot(string name) => Pending.Enqueue(string.IsNullOrWhiteSpace(name) ? "screenshot" : name);

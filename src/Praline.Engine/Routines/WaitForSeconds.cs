@@ -4,7 +4,10 @@ namespace Praline.Engine.Routines;
 /// <remarks>Instances from <see cref="Wait.Seconds"/> are pooled: yield them at once and do not keep them.</remarks>
 public sealed class WaitForSeconds
 {
-    private static readonly Stack<WaitForSeconds> Pool = new();
+    // One pool per thread: pooled waits are interchangeable, and runs on other threads (tests in
+    // parallel) never touch this thread's stack.
+    [ThreadStatic]
+    private static Stack<WaitForSeconds>? pool;
     private readonly bool pooled;
 
     /// <summary>A wait that is not pooled and may be kept and yielded again.</summary>
@@ -24,7 +27,7 @@ public sealed class WaitForSeconds
 
     internal static WaitForSeconds Rent(float seconds)
     {
-        if (Pool.TryPop(out var w))
+        if (pool?.TryPop(out var w) == true)
         {
             w.Seconds = seconds;
             return w;
@@ -37,7 +40,7 @@ public sealed class WaitForSeconds
     {
         if (pooled)
         {
-            Pool.Push(this);
+            (pool ??= new Stack<WaitForSeconds>()).Push(this);
         }
     }
 }

@@ -20,6 +20,7 @@ public static class Time
     {
         get
         {
+            MainThread.Check("Time.deltaTime");
             var c = Clock;
             return c.InFixedStep ? c.FixedDeltaTime : c.FrameDelta;
         }
@@ -36,7 +37,14 @@ public static class Time
     }
 
     /// <summary>Game time at the start of the current frame.</summary>
-    public static float time => Clock.Time;
+    public static float time
+    {
+        get
+        {
+            MainThread.Check("Time.time");
+            return Clock.Time;
+        }
+    }
 
     /// <summary>Frames begun since the loop started (the first frame is 1).</summary>
     public static int frameCount => Clock.FrameCount;

@@ -157,6 +157,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ThrowingComponent_IsLoggedAndOthersStillRun()
     {
+        host.Expect("Thrower.Update on 'bad' failed");
         Journal.Clear();
         new Node("bad").AddComponent<Thrower>();
         new Node("good").AddComponent<Recorder>();

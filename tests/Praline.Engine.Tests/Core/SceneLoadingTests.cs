@@ -150,6 +150,7 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void LoadScene_Unknown_LogsErrorAndReturnsNull()
     {
+        host.Expect("No scene named 'Nowhere'");
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.False(SceneManager.Preload("Nowhere"));
         Assert.Contains(host.Log.Entries, e => e.Level == Diagnostics.LogLevel.Error && e.Message.Contains("Nowhere", StringComparison.Ordinal));
@@ -168,6 +169,7 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void FailingBuilder_IsReported_AndNeverActivates()
     {
+        host.Expect("Building scene 'Broken' failed");
         SceneManager.Register("Broken", _ => throw new InvalidOperationException("bad content"));
         var op = SceneManager.LoadSceneAsync("Broken")!;
         SpinWait.SpinUntil(() => op.Error is not null);

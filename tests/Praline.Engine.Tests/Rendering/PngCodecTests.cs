@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
+using Praline.Tests;
 
 namespace Praline.Engine.Tests.Rendering;
 

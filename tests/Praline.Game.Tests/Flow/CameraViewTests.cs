@@ -26,7 +26,7 @@ public sealed class CameraViewTests
     [MemberData(nameof(Screens))]
     public void Awake_AnyScreenShape_ShowsThePortraitPlayAreaWhole(int width, int height, float expectedVertical)
     {
-        using var host = new HeadlessHost(width, height);
+        using var host = new HeadlessHost(width, height).Expect(FixtureErrors.Omissions);
         var world = FlowWorld.Build();
 
         var vertical = world.Camera.fieldOfView;
@@ -76,7 +76,7 @@ public sealed class CameraViewTests
     [Fact]
     public void FollowCamera_OutsideTheInGameScene_CoversThePartOfTheWayTheRateGives()
     {
-        using var host = new HeadlessHost(720, 1280, 0.1f);
+        using var host = new HeadlessHost(720, 1280, 0.1f).Expect(FixtureErrors.Omissions);
         var world = FlowWorld.Build();
         var plan = world.Plan(SceneName.Initiallize);
         world.Zone.Position = new Vector3(10f, 0f, 0f);
@@ -96,7 +96,7 @@ public sealed class CameraViewTests
     [Fact]
     public void FollowCamera_PlanWithoutAnchor_LeavesTheCameraWhereItIs()
     {
-        using var host = new HeadlessHost(720, 1280, 0.1f);
+        using var host = new HeadlessHost(720, 1280, 0.1f).Expect(FixtureErrors.Omissions);
         var world = FlowWorld.Build();
         world.Plan(SceneName.Initiallize).cameraTr = null;
         var from = world.Camera.Node.Position;
@@ -109,7 +109,7 @@ public sealed class CameraViewTests
     [Fact]
     public void FollowCamera_InGame_HeadsForTheStageZonePlusAnchorPlusOffset()
     {
-        using var host = new HeadlessHost(720, 1280, 0.25f);
+        using var host = new HeadlessHost(720, 1280, 0.25f).Expect(FixtureErrors.Omissions);
         using var settings = new TempSettings();
         var props = PropsFixture.Build();
         var world = FlowWorld.Build(s =>

@@ -50,6 +50,7 @@ public sealed class DataControllerTests : IDisposable
     [InlineData(int.MaxValue, 0, 0)]
     public void AdvanceStageIndex_AfterAClear_NeverOverflowsAndKeepsTheCycle(int stored, int patterns, int next)
     {
+        host.Expect("The stored stage index");
         var data = new Node("data").AddComponent<DataController>();
         data.StageIndex_Local = stored;
 

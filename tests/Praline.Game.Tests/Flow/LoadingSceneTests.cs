@@ -165,6 +165,7 @@ public sealed class LoadingSceneTests : IDisposable
     [Fact]
     public void LoadScene_GameSceneNotRegistered_KeepsTheLoadingScreenWithAnError()
     {
+        host.Expect("No scene named 'SampleScene'");
         var scene = new Scene("LoadingScene");
         LoadingScene loading;
         using (Scene.BuildInto(scene))

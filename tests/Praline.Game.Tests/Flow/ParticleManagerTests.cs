@@ -10,7 +10,7 @@ namespace Praline.Game.Tests.Flow;
 
 public sealed class ParticleManagerTests : IDisposable
 {
-    private readonly HeadlessHost host = new(frameTime: 0.25f);
+    private readonly HeadlessHost host = new HeadlessHost(frameTime: 0.25f).Expect(FixtureErrors.Omissions);
     private readonly Scene templates = new("templates");
 
     public void Dispose() => host.Dispose();

@@ -8,7 +8,7 @@ namespace Praline.Game.Tests.Flow;
 
 public sealed class PatternStageTests : IDisposable
 {
-    private readonly HeadlessHost host = new(720, 1280, 0.125f);
+    private readonly HeadlessHost host = new HeadlessHost(720, 1280, 0.125f).Expect(FixtureErrors.Omissions);
     private readonly TempSettings settings = new();
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace Praline.Game.Tests.Flow;
 public sealed class SceneFlowTests : IDisposable
 {
     // A quarter second a frame: each 1.5 s fade takes 7 frames (it ends once more than 1.5 s passed).
-    private readonly HeadlessHost host = new(720, 1280, 0.25f);
+    private readonly HeadlessHost host = new HeadlessHost(720, 1280, 0.25f).Expect(FixtureErrors.Omissions);
     private readonly TempSettings settings = new();
 
     public void Dispose()
@@ -91,6 +91,7 @@ public sealed class SceneFlowTests : IDisposable
     [Fact]
     public void MakeScene_MissingPlan_LogsAnErrorAndStays()
     {
+        host.Expect("There is no scene plan for");
         var world = FlowWorld.Build();
         world.Progress.scenePlans = [world.Plan(SceneName.Initiallize), world.Plan(SceneName.Clear)];
         host.Step(StartSceneReadyFrame);

@@ -10,7 +10,7 @@ namespace Praline.Game.Tests.Flow;
 
 public sealed class StageGoalTests : IDisposable
 {
-    private readonly HeadlessHost host = new(720, 1280, 0.25f);
+    private readonly HeadlessHost host = new HeadlessHost(720, 1280, 0.25f).Expect(FixtureErrors.Omissions);
     private readonly TempSettings settings = new();
 
     public void Dispose()

@@ -20,7 +20,7 @@ public sealed class StageOrderAndProgressBarTests : IDisposable
         InGameStageName.Dipping, InGameStageName.TakingOut, InGameStageName.ToppingSprinkle, InGameStageName.ToppingRoll,
     ];
 
-    private readonly HeadlessHost host = new(720, 1280, 0.25f);
+    private readonly HeadlessHost host = new HeadlessHost(720, 1280, 0.25f).Expect(FixtureErrors.Omissions);
     private readonly TempSettings settings = new();
     private readonly FlowWorld world;
     private readonly ProgressBarInfo bar;

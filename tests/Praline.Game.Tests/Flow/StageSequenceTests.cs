@@ -13,7 +13,7 @@ namespace Praline.Game.Tests.Flow;
 public sealed class StageSequenceTests : IDisposable
 {
     // A quarter second a frame, so every wait of the sequence is a whole number of frames.
-    private readonly HeadlessHost host = new(720, 1280, 0.25f);
+    private readonly HeadlessHost host = new HeadlessHost(720, 1280, 0.25f).Expect(FixtureErrors.Omissions);
     private readonly TempSettings settings = new();
 
     public void Dispose()
@@ -158,6 +158,7 @@ public sealed class StageSequenceTests : IDisposable
     [MemberData(nameof(StoredIndices))]
     public void ConsistStage_StoredIndex_PicksItsRemainderAmongThePatterns(int stored, int expected, bool error, int kept)
     {
+        host.Expect("The stored stage index");
         PatternPlan[] plans = [new(), new(), new()];
         var world = FlowWorld.Build(s => s.patternPlans = plans);
         world.Data.StageIndex_Local = stored;

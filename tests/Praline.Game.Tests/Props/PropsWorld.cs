@@ -25,7 +25,7 @@ internal sealed class PropsWorld : IDisposable
 
     public PropsWorld(float frameTime = 1f / 60f)
     {
-        Host = new HeadlessHost(450, 800, frameTime);
+        Host = new HeadlessHost(450, 800, frameTime).Expect(FixtureErrors.Omissions);
         Rng.Seed(20240601);
 
         var managerNode = new Node("StageManager");

@@ -8,7 +8,7 @@ namespace Praline.Game.Tests.Sound;
 
 public sealed class GameSoundTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new HeadlessHost().Expect(FixtureErrors.Omissions);
     private readonly RecordingAudio audio = new();
 
     public void Dispose()

@@ -20,7 +20,7 @@ public class SorvelInteractorTests
     [InlineData(true, -2f, 5f)]
     public void UpdateVelocities_SpeedDampening_BlendsFromThePreviousVelocity(bool dampen, float value, float expectedX)
     {
-        using var host = new HeadlessHost(frameTime: Dt);
+        using var host = new HeadlessHost(frameTime: Dt).Expect("Sorvel - ");
         var interactor = SurfaceFixture.Body(new Vector3(0f, 5f, 0f));
         interactor.speedDampening = dampen;
         interactor.speedDampValue = value;
@@ -35,7 +35,7 @@ public class SorvelInteractorTests
     [Fact]
     public void UpdateVelocities_WithoutDynamicBody_MeasuresThePoseChangeSinceTheLastCall()
     {
-        using var host = new HeadlessHost(frameTime: Dt);
+        using var host = new HeadlessHost(frameTime: Dt).Expect("Sorvel - ");
         var interactor = SurfaceFixture.Body(new Vector3(0f, 5f, 0f));
         host.Step();
         interactor.UpdateVelocities();
@@ -58,7 +58,7 @@ public class SorvelInteractorTests
     [Fact]
     public void UpdateVelocities_DynamicBody_ReadsTheBodysVelocities()
     {
-        using var host = new HeadlessHost(frameTime: Dt);
+        using var host = new HeadlessHost(frameTime: Dt).Expect("Sorvel - ");
         var node = new EngineNode("Ball") { Position = new Vector3(0f, 5f, 0f) };
         var rb = node.AddComponent<Rigidbody>();
         rb.useGravity = false;
@@ -79,7 +79,7 @@ public class SorvelInteractorTests
     [Fact]
     public void Awake_NonConvexMeshCollider_IsDisabledWithAnErrorLine()
     {
-        using var host = new HeadlessHost(frameTime: Dt);
+        using var host = new HeadlessHost(frameTime: Dt).Expect("Sorvel - ");
         var node = new EngineNode("Spoon");
         var concave = node.AddComponent<MeshCollider>();
         var convex = node.AddComponent<MeshCollider>();
@@ -97,7 +97,7 @@ public class SorvelInteractorTests
     [Fact]
     public void ShowVelocities_MeasuresInItsOwnStep_SoASurfaceThenSeesOnlyTheRest()
     {
-        using var host = new HeadlessHost(frameTime: Dt);
+        using var host = new HeadlessHost(frameTime: Dt).Expect("Sorvel - ");
         var interactor = SurfaceFixture.Body(new Vector3(0f, 5f, 0f));
         interactor.showVelocities = true;
         host.Step();

@@ -12,7 +12,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void Start_NoDescriptor_LogsOnceStaysUninitializedAndNeverMoves()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(null);
 
         host.Step(30);
@@ -28,7 +28,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void Start_UnenabledDescriptor_LogsTheStartError()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(new SorvelDescriptor());
 
         host.Step(2);
@@ -40,7 +40,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void Initialize_NoDescriptor_LogsAndReturnsFalse()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
         host.Step();
 
@@ -54,7 +54,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void Start_Default50By50_SpacingGhostRingMeshAndSlab()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor(), configure: s => s.showLogMessages = true);
 
         host.Step();
@@ -81,7 +81,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void GetPositionFromSample_WorldSpace_AppliesTheNodesScaleRotationAndPosition()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor(11, 11));
         surface.Node.Position = new Vector3(1f, 2f, 3f);
         surface.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
@@ -100,7 +100,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void FreshSurface_WithoutInteractors_SleepsAndNeverRefreshesItsMesh()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
         host.Step();
         var version = surface.GeneratedMesh!.Version;
@@ -115,7 +115,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void SetHeight_FullCheck_BetweenSteps_WakesOnlyUntilTheNextStepAndNeverSpreads()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
         host.Step();
         var version = surface.GeneratedMesh!.Version;
@@ -141,7 +141,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void SetHeight_WhileAsleep_ChangesVerticesAtOnceButIsDrawnOnlyAfterWaking()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
         host.Step();
         var version = surface.GeneratedMesh!.Version;
@@ -161,7 +161,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void Width_SetToZero_StoresMinimumAndResetsFlatWithANewMesh()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor(5, 5));
         host.Step();
         surface.SetHeight(2, 2, 1f, false);
@@ -181,7 +181,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void Destroy_Uninitializes_EmptiesTheMeshHolderAndLogs()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor(), configure: s => s.showLogMessages = true);
         host.Step();
         var filter = surface.MeshFilter!;
@@ -196,7 +196,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void DestroyNode_WithItsMeshHolder_UninitializesQuietly()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
         host.Step();
 
@@ -211,7 +211,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void SetResolution_SurfaceKeepsItsGridUntilItInitializesAgain()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var descriptor = SurfaceFixture.Descriptor(10, 10);
         var surface = SurfaceFixture.Surface(descriptor);
         host.Step();
@@ -233,7 +233,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void SetFixed_OnTheDescriptor_IsSeenByTheSurfaceAtOnce()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var descriptor = SurfaceFixture.Descriptor(10, 10);
         var surface = SurfaceFixture.Surface(descriptor);
         host.Step();
@@ -248,7 +248,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void Initialize_SeveralColliders_WarnsDisablesThemAndKeepsTheBox()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
         var sphere = surface.Node.AddComponent<SphereCollider>();
 
@@ -263,7 +263,7 @@ public class SorvelSurfaceLifecycleTests
     [Fact]
     public void OnValidate_ClampsTheTunables()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor());
         surface.substeps = 0;
         surface.propagationSpeed = -1f;
@@ -329,7 +329,7 @@ public class SorvelSurfaceLifecycleTests
     public void Initialize_FixedGridLongerThanTheResolution_IsRefused()
     {
         // A stale array from a larger grid would be read with the wrong row width.
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
         var descriptor = SurfaceFixture.Descriptor(6, 6);
         descriptor.ResolutionX = 5;
         var surface = SurfaceFixture.Surface(descriptor);

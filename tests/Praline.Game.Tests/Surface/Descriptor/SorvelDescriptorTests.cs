@@ -41,7 +41,7 @@ public class SorvelDescriptorTests
     [InlineData(257, 1, 256, 2)]
     public void SetResolution_OutOfRange_ClampsBothWithOneErrorLine(int x, int z, int expectedX, int expectedZ)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().Expect("Sorvel - ");
         var descriptor = Enabled();
 
         descriptor.SetResolution(x, z);
@@ -94,7 +94,7 @@ public class SorvelDescriptorTests
     [InlineData(-3, 49, false)]
     public void SetFixed_OutsideTheGrid_StoresNothingAndWarnsOffTheBorderLines(int x, int z, bool warns)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().Expect("Sorvel - ");
         var descriptor = Enabled();
 
         descriptor.SetFixed(x, z, true);
@@ -118,7 +118,7 @@ public class SorvelDescriptorTests
     [Fact]
     public void IsFixed_OutsideTheGrid_WarnsAndCountsAsFixed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().Expect("Sorvel - ");
         var descriptor = Enabled();
 
         Assert.True(descriptor.IsFixed(50, 0));

@@ -1,9 +1,8 @@
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
-using Praline.Game.Props;
 
-namespace Praline.Content.Templates;
+namespace Praline.Game.Props;
 
 /// <summary>
 /// On the liquid: its colour goes from the solid chocolate's toward the deeper, glossier melted

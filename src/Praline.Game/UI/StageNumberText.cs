@@ -2,7 +2,7 @@ using Praline.Engine.Core;
 using Praline.Engine.UI;
 using Praline.Game.Flow;
 
-namespace Praline.Content.Scenes;
+namespace Praline.Game.UI;
 
 /// <summary>The start screen's stage number: "Stage N" from the stored progress, kept current every frame.</summary>
 public sealed class StageNumberText : Behaviour

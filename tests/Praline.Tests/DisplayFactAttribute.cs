@@ -1,4 +1,4 @@
-namespace Praline.Engine.Tests.Rendering;
+namespace Praline.Tests;
 
 /// <summary>A test that needs an X display (CI runs the tests under Xvfb); skipped, saying so, where there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using Praline.Engine.Core;
 using Praline.Game.Common;
 
-namespace Praline.Content.Scenes;
+namespace Praline.Game.UI;
 
 /// <summary>
 /// On a spawned message (a compliment, the clear message): switches its curve animation on as soon

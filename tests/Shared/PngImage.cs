@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Praline.Engine.Tests.Rendering;
+namespace Praline.Tests;
 
 /// <summary>A minimal PNG reader for 8-bit RGB and RGBA images (what the app's screenshots are), top row first.</summary>
 internal sealed class PngImage

@@ -2,7 +2,7 @@ using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.UI;
 
-namespace Praline.Content.Scenes;
+namespace Praline.Game.UI;
 
 /// <summary>Shows one of several texts on the node's label, picked when the node first wakes.</summary>
 public sealed class RandomText : Behaviour

@@ -4,7 +4,7 @@ using Praline.Engine.Core;
 using Praline.Engine.Loop;
 using Praline.Engine.Rendering;
 
-namespace Praline.Engine.Tests.Rendering;
+namespace Praline.Tests;
 
 /// <summary>Runs the real desktop app in a child process: its window, renderer and command line.</summary>
 public sealed class DesktopAppTests : IDisposable
