@@ -127,6 +127,22 @@ public sealed class TemplateTests : IDisposable
         Assert.Contains(treats, t => t.isInverseDipping);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void ClearMessage_ShowsTheLineOfThePatternBeingPlayed(int index)
+    {
+        DataController.Instance!.StageIndex_Local = index;
+        stages.ConsistStage();
+        var ui = UIManager.Instance!;
+
+        ui.PlayClearComplimentAnim();
+
+        var shown = ui.clearMentTr!.GetComponentsInChildren<Praline.Engine.UI.Label>(false).Select(l => l.text);
+        Assert.Contains(PatternLook.All[index].ClearLine, shown);
+        Assert.Equal(PatternLook.All.Length, PatternLook.All.Select(l => l.ClearLine).Distinct().Count());
+    }
+
     // The treat on the cream background: both are there (a picture never drawn is all black).
     private static void AssertIsAPictureOfATreat(Texture2D picture)
     {
