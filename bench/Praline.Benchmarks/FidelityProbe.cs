@@ -44,13 +44,13 @@ internal static class FidelityProbe
     {
         var folder = Path.Combine(Path.GetTempPath(), "praline-fidelity-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var previous = SettingsStore.Current;
         try
         {
+            // The host opens the run's context, which holds the settings: the store comes after it.
+            using var host = new HeadlessHost(450, 800, 1f / 60f);
             var store = new SettingsStore(folder);
             SettingsStore.Current = store;
             store.SetInt(DataController.StageIndexKey, pattern);
-            using var host = new HeadlessHost(450, 800, 1f / 60f);
             BenchLog.Detach(host);
             ContentRegistry.RegisterAll();
             Rng.Seed(seed);
@@ -73,7 +73,6 @@ internal static class FidelityProbe
         }
         finally
         {
-            SettingsStore.Current = previous;
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -16,6 +16,7 @@ namespace Praline.Benchmarks;
 /// PROBE_DT picks one frame time (else 1/300 and 1/50 s); PROBE_SETTLE gives the game seconds played
 /// before measuring (else 200 frames, so a stage is measured from its first second on);
 /// PROBE_PATTERN picks one stage pattern (else every one); PROBE_ST keeps steps on one thread;
+/// PROBE_WORKERS sets how many physics worker threads there are besides the main thread;
 /// PROBE_NOCOAT disables the coating's mesh colliders; PROBE_CENSUS lists what the scene holds.
 /// </remarks>
 internal static class Probe

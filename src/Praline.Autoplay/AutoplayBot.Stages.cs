@@ -1,6 +1,8 @@
 using System.Numerics;
+using Praline.Engine.Core;
 using Praline.Engine.Timing;
 using Praline.Game.Flow;
+using Praline.Game.Props;
 
 namespace Praline.Autoplay;
 
@@ -190,14 +192,59 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        // Roll toward the middle of the plate and a little past it, so the treat stays on it.
-        var offset = plate.Node.Position - treatNode.Position;
-        var side = MathF.Abs(offset.X) > 0.3f ? MathF.Sign(offset.X) : (random.Next(2) == 0 ? -1f : 1f);
-        var seconds = Math.Clamp((MathF.Abs(offset.X) / 5f) + Between(0.15f, 0.35f), 0.2f, 0.8f);
+        // Roll over the toppings lying on the tray: toward a patch of them, a little past it.
+        var target = ToppingPatch(plate, treatNode) ?? plate.Node.Position;
+        var offset = target - treatNode.Position;
+        if (pattern.dippingObjectInfo!.toppingStyleName == ToppingStyleName.RollAround)
+        {
+            offset.Z = 0f;
+        }
+
+        var flat = new Vector2(offset.X, offset.Z);
+        var distance = flat.Length();
+        var direction = distance > 0.3f ? flat / distance : new Vector2(random.Next(2) == 0 ? -1f : 1f, 0f);
+        var seconds = Math.Clamp((distance / 5f) + Between(0.15f, 0.35f), 0.2f, 0.9f);
         var from = Eyes.OnScreen(treat, 100f);
-        var to = from + new Vector2(side * Between(70f, 110f), MathF.Sign(offset.Z) * Between(0f, 12f));
+        var to = from + (direction * Between(70f, 110f));
         Do("rolling", gestures.Drag(from, to, Frames(0.08f), Frames(seconds)));
         WaitSeconds(0.3f, 0.6f);
+    }
+
+    /// <summary>
+    /// Where the loose toppings on the tray lie thickest, as a person sees them: of a few loose ones in
+    /// view, the one with the most loose neighbours; null with none in view.
+    /// </summary>
+    private Vector3? ToppingPatch(ToppingPlate plate, Node treat)
+    {
+        var loose = plate.nowToppingInfos;
+        Vector3? best = null;
+        var most = -1;
+        for (var k = 0; k < 6 && loose.Count > 0; k++)
+        {
+            var candidate = loose[random.Next(loose.Count)];
+            if (!candidate.Alive() || candidate.Node.IsChildOf(treat) || Eyes.On(candidate.Node) is null)
+            {
+                continue;
+            }
+
+            var p = candidate.Node.Position;
+            var neighbours = 0;
+            foreach (var other in loose)
+            {
+                if (other.Alive() && Vector3.DistanceSquared(other.Node.Position, p) < 0.8f * 0.8f && !other.Node.IsChildOf(treat))
+                {
+                    neighbours++;
+                }
+            }
+
+            if (neighbours > most)
+            {
+                most = neighbours;
+                best = p;
+            }
+        }
+
+        return best;
     }
 
     // The next button: a person stops what they are doing and presses it once it has stopped moving.

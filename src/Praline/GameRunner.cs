@@ -240,6 +240,7 @@ internal static class GameRunner
 
     private static int RunHeadless(HeadlessHost host, string sceneName, AppOptions options, IAutoplayDriver? bot, out FrameBenchmark? record)
     {
+
         record = options.Benchmark ? new FrameBenchmark() : null;
         if (record is not null)
         {
@@ -266,6 +267,10 @@ internal static class GameRunner
                 return Program.Fail(4, "the autoplay bot gave up.");
             }
 
+            // Headless, game time runs only while nothing is being built: the run then plays (and
+            // sounds) the same whatever the machine's speed, instead of idling on the loading screen
+            // for as long as the game scene takes to build. The wait is not part of a frame's time.
+            HeadlessHost.WaitForBuilds();
             var t = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step();
             record?.Record(System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);

@@ -281,6 +281,24 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
+    public void ResetProgress_LeavesTheCollection_ResetCollectionEmptiesIt()
+    {
+        var collection = Path.Combine(DataFolder, "collection");
+        Directory.CreateDirectory(collection);
+        var index = Path.Combine(collection, "index.json");
+        File.WriteAllText(index, "{\"version\": 1, \"nextId\": 2, \"entries\": [\n"
+            + "{\"id\":1,\"pattern\":\"DarkStrawberry\",\"madeAt\":\"2026-12-24T12:00:00Z\",\"playThrough\":1,\"coverage\":0.5,\"picture\":false}\n]}\n");
+        File.WriteAllText(Path.Combine(DataFolder, "settings.json"), "{\"StageIndex_Local\": 4}");
+
+        Assert.Equal(0, RunApp(null, "--headless", "--frames", "5", "--reset-progress").Code);
+        Assert.Contains("\"id\":1", File.ReadAllText(index), StringComparison.Ordinal);
+        Assert.DoesNotContain("StageIndex_Local", File.ReadAllText(Path.Combine(DataFolder, "settings.json")), StringComparison.Ordinal);
+
+        Assert.Equal(0, RunApp(null, "--headless", "--frames", "5", "--reset-collection").Code);
+        Assert.False(File.Exists(index));
+    }
+
+    [Fact]
     public void Headless_RunsFramesWithoutAWindow()
     {
         var (code, output, error) = RunApp(psi => psi.Environment.Remove("DISPLAY"), "--headless", "--frames", "30", "--seed", "3");

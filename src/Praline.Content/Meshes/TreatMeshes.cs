@@ -280,25 +280,7 @@ public static class TreatMeshes
         return kept;
     }
 
-    // Chaikin corner cutting of a 3D path, keeping both ends.
-    private static List<Vector3> Smooth3(IReadOnlyList<Vector3> pts, int iterations)
-    {
-        var list = pts.ToList();
-        for (var k = 0; k < iterations; k++)
-        {
-            var next = new List<Vector3> { list[0] };
-            for (var i = 0; i < list.Count - 1; i++)
-            {
-                next.Add(Vector3.Lerp(list[i], list[i + 1], 0.25f));
-                next.Add(Vector3.Lerp(list[i], list[i + 1], 0.75f));
-            }
-
-            next.Add(list[^1]);
-            list = next;
-        }
-
-        return list;
-    }
+    private static List<Vector3> Smooth3(IReadOnlyList<Vector3> pts, int iterations) => Chaikin(pts, iterations, Vector3.Lerp);
 
     /// <summary>
     /// A shell over a lathe profile: the profile pushed out along its normals, cut at
@@ -332,16 +314,19 @@ public static class TreatMeshes
     }
 
     /// <summary>Chaikin corner cutting: rounder profiles from a few hand-placed points, keeping both ends.</summary>
-    public static List<Vector2> Smooth(IReadOnlyList<Vector2> pts, int iterations)
+    public static List<Vector2> Smooth(IReadOnlyList<Vector2> pts, int iterations) => Chaikin(pts, iterations, Vector2.Lerp);
+
+    // Each round puts two points on every segment, a quarter of the way in from each end.
+    private static List<T> Chaikin<T>(IReadOnlyList<T> pts, int iterations, Func<T, T, float, T> lerp)
     {
         var list = pts.ToList();
         for (var k = 0; k < iterations; k++)
         {
-            var next = new List<Vector2> { list[0] };
+            var next = new List<T> { list[0] };
             for (var i = 0; i < list.Count - 1; i++)
             {
-                next.Add(Vector2.Lerp(list[i], list[i + 1], 0.25f));
-                next.Add(Vector2.Lerp(list[i], list[i + 1], 0.75f));
+                next.Add(lerp(list[i], list[i + 1], 0.25f));
+                next.Add(lerp(list[i], list[i + 1], 0.75f));
             }
 
             next.Add(list[^1]);

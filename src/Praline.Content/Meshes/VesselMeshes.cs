@@ -136,10 +136,16 @@ public static class VesselMeshes
     public const float TrayFloorTop = 0.25f;
     public const float TrayWallHeight = 0.45f;
 
+    /// <summary>Thickness of the tray's walls.</summary>
+    public const float TrayWallThickness = 0.2f;
+
+    /// <summary>From the tray's centre to the inner face of a wall.</summary>
+    public const float TrayInsideHalfWidth = (TraySize * 0.5f) - TrayWallThickness;
+
     /// <summary>Centres and sizes of the tray's four walls (also its colliders).</summary>
     public static IEnumerable<(Vector3 Centre, Vector3 Size)> TrayWalls()
     {
-        const float t = 0.2f;
+        const float t = TrayWallThickness;
         var h = TrayFloorTop + TrayWallHeight;
         var half = TraySize * 0.5f;
         yield return (new Vector3(0f, h * 0.5f, half - (t * 0.5f)), new Vector3(TraySize, h, t));

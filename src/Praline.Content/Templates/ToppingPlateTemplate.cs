@@ -32,6 +32,8 @@ public static class ToppingPlateTemplate
         var plate = root.AddComponent<ToppingPlate>();
         plate.dippingObjectDisplayZone = Build.Empty(root, "DippingObjectDisplayZone", new Vector3(0f, DisplayHeight, 0f));
         plate.toppingBottlePlate = shelf;
+        plate.rimHalfWidth = VesselMeshes.TrayInsideHalfWidth;
+        plate.floorHeight = VesselMeshes.TrayFloorTop;
         return plate;
     }
 }

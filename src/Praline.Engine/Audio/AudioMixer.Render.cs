@@ -79,7 +79,7 @@ public sealed partial class AudioMixer
         private float gain;
 
         // The sound's own loudness: the sum of squares of the window being measured, the loudest window so far, the largest sample.
-        private double windowSum;
+        private float windowSum;
         private int windowFill;
         private double loudestWindow;
         private float ownPeak;
@@ -125,46 +125,72 @@ public sealed partial class AudioMixer
 
         public void MixInto(Span<float> output, float rampStep)
         {
-            var length = data.Length;
+            // The hot loop works on locals and writes them back once, when the block or the sound ends.
+            var samples = data;
+            var length = samples.Length;
             var step = baseStep * Pitch;
             var window = meter.WindowSamples;
+            var target = TargetGain;
+            var stopping = Stopping;
+            var loop = Loop;
+            var g = gain;
+            var at = position;
+            var sum = windowSum;
+            var fill = windowFill;
+            var loudest = loudestWindow;
+            var peak = ownPeak;
+            var ended = false;
             for (var i = 0; i < output.Length; i++)
             {
-                if (Stopping && gain <= 0f)
+                if (stopping && g <= 0f)
                 {
-                    Free();
-                    return;
+                    ended = true;
+                    break;
                 }
 
-                var index = (int)position;
-                var frac = (float)(position - index);
-                var a = data[index];
+                var index = (int)at;
+                var frac = (float)(at - index);
+                var a = samples[index];
                 var next = index + 1;
-                var b = next < length ? data[next] : Loop ? data[0] : 0f;
-                var sample = (a + ((b - a) * frac)) * gain;
+                var b = next < length ? samples[next] : loop ? samples[0] : 0f;
+                var sample = (a + ((b - a) * frac)) * g;
                 output[i] += sample;
-                gain = Toward(gain, TargetGain, rampStep);
-
-                windowSum += sample * sample;
-                ownPeak = MathF.Max(ownPeak, MathF.Abs(sample));
-                if (++windowFill == window)
+                if (g != target)
                 {
-                    loudestWindow = Math.Max(loudestWindow, windowSum / window);
-                    windowSum = 0;
-                    windowFill = 0;
+                    g = Toward(g, target, rampStep);
                 }
 
-                position += step;
-                if (position >= length)
+                sum += sample * sample;
+                peak = MathF.Max(peak, MathF.Abs(sample));
+                if (++fill == window)
                 {
-                    if (!Loop)
+                    loudest = Math.Max(loudest, sum / window);
+                    sum = 0;
+                    fill = 0;
+                }
+
+                at += step;
+                if (at >= length)
+                {
+                    if (!loop)
                     {
-                        Free();
-                        return;
+                        ended = true;
+                        break;
                     }
 
-                    position %= length;
+                    at %= length;
                 }
+            }
+
+            gain = g;
+            position = at;
+            windowSum = sum;
+            windowFill = fill;
+            loudestWindow = loudest;
+            ownPeak = peak;
+            if (ended)
+            {
+                Free();
             }
         }
 

@@ -36,6 +36,8 @@ internal sealed class PeakLimiter
     private readonly float release;
     private int head;
     private int needHead;
+    private float low = 1f;
+    private int lowAt;
     private float released = 1f;
     private double lowSum;
     private int sinceResum;
@@ -71,15 +73,29 @@ internal sealed class PeakLimiter
             released = 1f;
         }
 
+        // The window's smallest need, kept with where it is: the newest value takes its place when it is
+        // no larger, and the window is scanned afresh only when the smallest one leaves it.
+        var leaving = needHead == lowAt;
         needs[needHead] = released;
-        needHead = needHead + 1 == needs.Length ? 0 : needHead + 1;
-
-        // The window's smallest need: a scan of a few dozen values, cheaper than keeping a sorted window.
-        var low = 1f;
-        foreach (var n in needs)
+        if (released <= low)
         {
-            low = MathF.Min(low, n);
+            low = released;
+            lowAt = needHead;
         }
+        else if (leaving)
+        {
+            low = 1f;
+            for (var i = 0; i < needs.Length; i++)
+            {
+                if (needs[i] <= low)
+                {
+                    low = needs[i];
+                    lowAt = i;
+                }
+            }
+        }
+
+        needHead = needHead + 1 == needs.Length ? 0 : needHead + 1;
 
         // The mean of the window's smallest needs, kept as a running sum; summed afresh now and then so rounding cannot drift.
         lowSum += low - lows[head];

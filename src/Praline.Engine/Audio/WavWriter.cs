@@ -81,7 +81,7 @@ public sealed class WavWriter : IDisposable
     private long DataStart { get; }
 
     /// <summary>Creates (or replaces) the file at <paramref name="path"/> and writes an empty WAV's header.</summary>
-    /// <exception cref="IOException">The file cannot be written (no such folder, a folder of that name, a full disk).</exception>
+    /// <exception cref="IOException">The file cannot be written (no such folder, a folder of that name, a pipe, a full disk).</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
     public static WavWriter Create(string path, int sampleRate, WavSampleFormat format)
     {
@@ -91,6 +91,12 @@ public sealed class WavWriter : IDisposable
         var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
         try
         {
+            // The header is rewritten after every write: a pipe or a terminal cannot be gone back over.
+            if (!file.CanSeek)
+            {
+                throw new IOException($"'{path}' is not a file that can be rewritten in place (a pipe or a device)");
+            }
+
             return new WavWriter(file, sampleRate, format);
         }
         catch

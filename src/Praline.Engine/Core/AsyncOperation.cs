@@ -42,6 +42,8 @@ public sealed class AsyncOperation
     /// <summary>The builder's exception, if it failed (the scene is then never activated).</summary>
     public Exception? Error => failure;
 
+    internal bool IsBuilt => built;
+
     internal bool ReadyToActivate => built && failure is null && allowSceneActivation && !isDone;
 
     /// <summary>True once the run that started the load has ended and told its builder to stop.</summary>

@@ -53,6 +53,30 @@ public static class SceneManager
     /// </summary>
     internal static bool IsBuildingOnWorker => buildingOnWorker;
 
+    /// <summary>
+    /// True while a scene that was asked for (<see cref="LoadSceneAsync"/>, or a preload taken over by
+    /// it) is still being built. A host that wants game time not to depend on how fast the machine
+    /// builds waits for this to turn false before it runs a frame (<see cref="Loop.HeadlessHost.WaitForBuilds"/>).
+    /// </summary>
+    public static bool IsLoadBuilding
+    {
+        get
+        {
+            lock (Loads)
+            {
+                foreach (var op in Loads)
+                {
+                    if (!op.IsBuilt)
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Registered scene names in registration order.</summary>
     public static IReadOnlyList<string> RegisteredScenes
     {

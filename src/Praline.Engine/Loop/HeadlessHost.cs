@@ -76,6 +76,20 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits (without running frames) until every scene build that was asked for has finished. A run
+    /// that calls it before each frame has the same game time, and so the same frames on the loading
+    /// screen and the same sound written in game time, on a fast and a slow machine.
+    /// </summary>
+    public static void WaitForBuilds()
+    {
+        var spin = new SpinWait();
+        while (SceneManager.IsLoadBuilding)
+        {
+            spin.SpinOnce();
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame) or <paramref name="maxFrames"/> ran; true if it held.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames)
     {

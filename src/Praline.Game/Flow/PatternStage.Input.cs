@@ -379,10 +379,35 @@ public partial class PatternStage
 
             // The axis is up x motion, so the object turns the way it rolls.
             node.Rotate(axis * dt * RollDegreesPerSecond, Space.World);
+
+            if (toppingPlate.Alive())
+            {
+                KeepOnTray(dipping, toppingPlate!);
+            }
         }
         else if (EngineInput.PointerWentUp)
         {
             HintOn();
+        }
+    }
+
+    /// <summary>
+    /// A rolled treat stays on the tray: it rests on the tray's floor whichever way it has turned (a
+    /// banana or a ring is not round: rolled at one height it would leave the floor and the toppings
+    /// on it for most of a turn), and the rim stops it, so held off the press point it rolls against
+    /// the rim, in place.
+    /// </summary>
+    private static void KeepOnTray(DippingObjectInfo dipping, ToppingPlate plate)
+    {
+        var node = dipping.Node;
+        if (plate.floorHeight > 0f && dipping.LowestPointY() is { } lowest)
+        {
+            node.Translate(new Vector3(0f, plate.Node.Position.Y + plate.floorHeight - lowest, 0f), Space.World);
+        }
+
+        if (dipping.CoatingBounds() is { } bounds)
+        {
+            node.Translate(plate.KeepInside(bounds), Space.World);
         }
     }
 

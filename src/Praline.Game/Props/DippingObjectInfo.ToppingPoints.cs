@@ -15,7 +15,7 @@ public sealed partial class DippingObjectInfo
     /// <summary>
     /// Authoring: casts <see cref="toppingPointsSpawnCount"/> rays from random points of a sphere of
     /// radius 5 around the coating toward its centre and puts a point where each ray first hits,
-    /// unless it hits an existing point.
+    /// unless it hits an existing point, turned to stand along the surface's normal there.
     /// </summary>
     public void MakeToppingPoints()
     {
@@ -52,7 +52,7 @@ public sealed partial class DippingObjectInfo
             point.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
             point.Name = "Point" + i;
             point.Position = hit.point;
-            point.Rotation = Mathx.LookRotation(hit.point - c, Vector3.UnitY) * Mathx.Euler(90f, 0f, 0f);
+            point.Rotation = Outward(hit, c);
             point.SetParent(toppingPointsParent, true);
         }
 
@@ -60,6 +60,19 @@ public sealed partial class DippingObjectInfo
         {
             bareCollider.Enabled = true;
         }
+    }
+
+    /// <summary>
+    /// The turn of a point made at <paramref name="hit"/>: its local y axis along the coating's
+    /// surface normal there, so a topping stands on the surface whatever the ray's slant (a coating
+    /// whose origin is at one end would otherwise have its points lean toward that end). A hit
+    /// without a normal falls back to the direction from <paramref name="centre"/>.
+    /// </summary>
+    private static Quaternion Outward(RaycastHit hit, Vector3 centre)
+    {
+        var normal = hit.normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.normal) : Vector3.Normalize(hit.point - centre);
+        var turn = Mathx.LookRotation(normal, MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        return turn * Mathx.Euler(90f, 0f, 0f);
     }
 
     /// <summary>Authoring: destroys every active topping point under the root, last found first.</summary>

@@ -75,6 +75,49 @@ public sealed partial class DippingObjectInfo : Behaviour
     /// <summary>Centre of the bare model's world bounds.</summary>
     public Vector3 MeshBoundsCenter => RendererBounds(dippingObject).Center;
 
+    /// <summary>The world box of the bare model and its coating together, or null with neither drawn.</summary>
+    public Bounds? CoatingBounds()
+    {
+        var bare = DrawnBounds(dippingObject);
+        var coat = DrawnBounds(dippingCoatingObject);
+        if (bare is { } b && coat is { } c)
+        {
+            b.Encapsulate(c);
+            return b;
+        }
+
+        return bare ?? coat;
+    }
+
+    /// <summary>The lowest world height of the bare model's and the coating's drawn surfaces (their vertices); null with neither drawn.</summary>
+    public float? LowestPointY()
+    {
+        var bare = LowestVertexY(dippingObject);
+        var coat = LowestVertexY(dippingCoatingObject);
+        return bare is { } b && coat is { } c ? MathF.Min(b, c) : bare ?? coat;
+    }
+
+    private static float? LowestVertexY(Node? node)
+    {
+        if (!node.Alive() || !node!.ActiveInHierarchy || node.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh || mesh.vertices.Length == 0)
+        {
+            return null;
+        }
+
+        // Only the height is wanted: the matrix's second column, applied to each vertex.
+        var m = node.LocalToWorld;
+        var lowest = float.MaxValue;
+        foreach (var v in mesh.vertices)
+        {
+            lowest = MathF.Min(lowest, (v.X * m.M12) + (v.Y * m.M22) + (v.Z * m.M32));
+        }
+
+        return lowest + m.M42;
+    }
+
+    private static Bounds? DrawnBounds(Node? node) =>
+        node.Alive() && node!.GetComponent<MeshRenderer>() is { } renderer ? renderer.bounds : null;
+
     public float BottomToCenterLength =>
         dippingObject.Alive() ? dippingObject!.Position.Y - RendererBounds(dippingObject).Min.Y : 0f;
 

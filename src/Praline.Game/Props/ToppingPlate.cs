@@ -15,6 +15,41 @@ public sealed class ToppingPlate : Behaviour
     /// <summary>The shelf the shakers stand on.</summary>
     public Node? toppingBottlePlate;
 
+    /// <summary>
+    /// Half the width of the tray's inside, from the plate's centre to the inner face of its rim
+    /// (world units, the same along x and z); 0 for no rim. The rolled treat stays within it.
+    /// </summary>
+    public float rimHalfWidth;
+
+    /// <summary>Height of the tray's floor above the plate's origin: the rolled treat rests on it.</summary>
+    public float floorHeight;
+
+    /// <summary>
+    /// Where <paramref name="bounds"/> (a rolled treat's world box) must move so that it stays inside
+    /// the rim: the offset that puts it back against the rim it has gone past, zero inside.
+    /// </summary>
+    public Vector3 KeepInside(Bounds bounds)
+    {
+        if (!(rimHalfWidth > 0f))
+        {
+            return Vector3.Zero;
+        }
+
+        var c = Node.Position;
+        return new Vector3(Back(bounds.Min.X - c.X, bounds.Max.X - c.X), 0f, Back(bounds.Min.Z - c.Z, bounds.Max.Z - c.Z));
+    }
+
+    // Past one side: pushed back to it; wider than the inside: centred.
+    private float Back(float min, float max)
+    {
+        if (max - min >= 2f * rimHalfWidth)
+        {
+            return -(min + max) * 0.5f;
+        }
+
+        return min < -rimHalfWidth ? -rimHalfWidth - min : max > rimHalfWidth ? rimHalfWidth - max : 0f;
+    }
+
     public List<ToppingBottleInfo> nowToppingBottleInfos = [];
 
     /// <summary>Every topping emitted for this plate, in order; nothing removes entries.</summary>

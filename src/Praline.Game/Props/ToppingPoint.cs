@@ -5,7 +5,10 @@ using Praline.Engine.Physics;
 
 namespace Praline.Game.Props;
 
-/// <summary>A spot on the coating that takes exactly one topping, the first free one that touches it.</summary>
+/// <summary>
+/// A spot on the coating that takes exactly one topping, the first free one that touches it; once
+/// taken, neither it nor its topping collides with anything any more.
+/// </summary>
 public sealed class ToppingPoint : Behaviour
 {
     public bool isOccupied;
@@ -32,5 +35,19 @@ public sealed class ToppingPoint : Behaviour
 
         topping.SetToppingInfoStatus(true, Node);
         isOccupied = true;
+
+        // Taken, the point and its topping stop colliding. The point takes no second topping, and a
+        // treat rolled through loose toppings would otherwise shove them across the tray with what
+        // it has already picked up, like a broom, instead of picking up more; the coating's own
+        // collider still keeps loose toppings off the treat.
+        if (GetComponent<Collider>() is { } own)
+        {
+            own.Enabled = false;
+        }
+
+        if (topping.GetComponent<Collider>() is { } held)
+        {
+            held.Enabled = false;
+        }
     }
 }

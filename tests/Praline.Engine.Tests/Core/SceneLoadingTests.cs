@@ -53,6 +53,29 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void WaitForBuilds_HoldsTheNextFrameUntilAskedForBuildsAreDone_ButNotForAPreload()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var never = new ManualResetEventSlim();
+        SceneManager.Register("Game", _ => gate.Wait());
+        SceneManager.Register("Later", _ => never.Wait());
+        Assert.True(SceneManager.Preload("Later"));
+        Assert.False(SceneManager.IsLoadBuilding);
+
+        var op = SceneManager.LoadSceneAsync("Game")!;
+        op.allowSceneActivation = false;
+        Assert.True(SceneManager.IsLoadBuilding);
+        _ = Task.Run(gate.Set);
+        HeadlessHost.WaitForBuilds();
+
+        // No frame ran while it built, and it is built now: the next frame sees it ready.
+        Assert.False(SceneManager.IsLoadBuilding);
+        Assert.Equal(0.9f, op.progress);
+        Assert.Equal(0, Timing.Time.frameCount);
+        never.Set();
+    }
+
+    [Fact]
     public void Preload_IsTakenOverByTheNextLoad_AndNeverActivatesOnItsOwn()
     {
         var builds = 0;

@@ -127,6 +127,39 @@ public sealed class TemplateTests : IDisposable
         Assert.Contains(treats, t => t.isInverseDipping);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void ClearMessage_ShowsTheLineOfThePatternBeingPlayed(int index)
+    {
+        DataController.Instance!.StageIndex_Local = index;
+        stages.ConsistStage();
+        var ui = UIManager.Instance!;
+
+        ui.PlayClearComplimentAnim();
+
+        var shown = ui.clearMentTr!.GetComponentsInChildren<Praline.Engine.UI.Label>(false).Select(l => l.text);
+        Assert.Contains(PatternLook.All[index].ClearLine, shown);
+        Assert.Equal(PatternLook.All.Length, PatternLook.All.Select(l => l.ClearLine).Distinct().Count());
+    }
+
+    // Toppings go only where the chocolate is: the pretzel's lower two thirds, the cake pop's ball
+    // and the collar of chocolate round the top of its stick (never further down the stick), the
+    // cookie's lower half. Heights and reach in the treat's own frame.
+    [Theory]
+    [InlineData(3, Praline.Content.Meshes.TreatMeshes.PretzelCoatTop + 0.15f, 1.2f)]
+    [InlineData(4, 1f, Praline.Content.Meshes.TreatMeshes.CakePopRadius + 0.25f)]
+    [InlineData(5, Praline.Content.Meshes.TreatMeshes.CookieCoatTop + 0.05f, 1.2f)]
+    public void ToppingPoints_OnlyWhereTheTreatIsCoated(int index, float highest, float farthest)
+    {
+        var treat = stages.patternPlans[index].dippingObject!;
+        var toLocal = treat.Node.WorldToLocal;
+        var points = treat.Node.GetComponentsInChildren<ToppingPoint>(true).Select(p => System.Numerics.Vector3.Transform(p.Node.Position, toLocal)).ToList();
+
+        Assert.NotEmpty(points);
+        Assert.All(points, p => Assert.True(p.Y <= highest && p.Length() <= farthest, $"a point at {p}"));
+    }
+
     // The treat on the cream background: both are there (a picture never drawn is all black).
     private static void AssertIsAPictureOfATreat(Texture2D picture)
     {

@@ -79,6 +79,21 @@ public sealed class BotPlayThroughTests
         Assert.True(attached * 10 >= treat.toppingPointsSpawnCount, $"{attached} toppings on the treat, {treat.toppingPointsSpawnCount} points, {pattern.toppingPlate!.nowToppingInfos.Count} emitted");
         Assert.Same(plans[(storedIndex + 1) % plans.Length], BotPlay.Pattern.nowPatternPlan);
 
+        // The treat is in the collection, once, under its pattern; on this start screen the bot looks
+        // through the collection (the grid, the treat large) and comes back without starting a play.
+        var kept = Assert.Single(Game.Collection.TreatCollection.Instance!.Store!.Entries);
+        Assert.Equal(plans[storedIndex % plans.Length].patternName, kept.Pattern);
+        var view = BotPlay.Scene.FindFirst<Game.Collection.CollectionView>()!;
+        var (opened, enlarged) = (false, false);
+        Assert.True(play.PlayUntil(() =>
+        {
+            opened |= view.IsOpen;
+            enlarged |= view.Enlarged?.Id == kept.Id;
+            return !play.Bot.WantsToSeeCollection;
+        }, 30 * 60), $"the bot never finished with the collection, doing {play.Bot.Activity}");
+        Assert.True(opened && enlarged, $"opened {opened}, enlarged {enlarged}");
+        Assert.True(GameProgressManager.Instance!.SceneEquals(SceneName.Initiallize));
+
         mix.Close();
         var heard = WavFile.Read(mixFile);
         File.Delete(mixFile);

@@ -317,4 +317,41 @@ public class StageInputTests
         world.Host.Step(10);
         Assert.Equal(stopped, dipping.Node.Position);
     }
+
+    // The roll moves the treat for as long as the pointer is held off the press point: the tray's
+    // rim stops it, and it goes on turning there, against the rim, until the pointer lifts.
+    [Theory]
+    [InlineData(ToppingStyleName.RollSelf, 100f, 0f)]
+    [InlineData(ToppingStyleName.RollSelf, -70f, 70f)]
+    [InlineData(ToppingStyleName.RollAround, -100f, 30f)]
+    public void ToppingRoll_HeldOffPressForHalfAMinute_StaysOnTheTrayAgainstItsRim(ToppingStyleName style, float dx, float dy)
+    {
+        using var world = new PropsWorld();
+        var plate = world.Plate();
+        plate.rimHalfWidth = 4f;
+        var dipping = world.DippingObject();
+        dipping.Node.Position = plate.Node.Position + new Vector3(0f, 0.6f, 0f);
+        dipping.toppingStyleName = style;
+        world.PlayStage(InGameStageName.ToppingRoll);
+
+        Press(world, PressPoint);
+        Drag(world, PressPoint + new Vector2(dx, dy), 3);
+        var turns = new List<Quaternion>();
+        for (var second = 0; second < 30; second++)
+        {
+            world.Host.Step(60);
+            var b = dipping.CoatingBounds()!.Value;
+            var c = plate.Node.Position;
+            Assert.True(
+                b.Min.X >= c.X - 4.001f && b.Max.X <= c.X + 4.001f && b.Min.Z >= c.Z - 4.001f && b.Max.Z <= c.Z + 4.001f,
+                $"after {second + 1} s the treat spans {b.Min} to {b.Max}, the rim is 4 from {c}");
+            turns.Add(dipping.Node.Rotation);
+        }
+
+        Assert.True(MathF.Abs(Quaternion.Dot(turns[^1], turns[^2])) < 0.999f, "the treat stopped turning against the rim");
+        var atRim = dipping.Node.Position;
+        Release(world);
+        world.Host.Step(10);
+        Assert.Equal(atRim, dipping.Node.Position);
+    }
 }

@@ -30,7 +30,7 @@ public class ToppingPointTests
     }
 
     [Fact]
-    public void MakeToppingPoints_Rays_PutsNamedPointsOnCoatingFacingOutward()
+    public void MakeToppingPoints_Rays_PutsNamedPointsOnCoatingAlongItsNormal()
     {
         using var world = new PropsWorld();
         var dipping = LiveTreat(world, 40);
@@ -53,7 +53,11 @@ public class ToppingPointTests
             var local = node.Position - c;
             var onFace = MathF.Max(MathF.Abs(local.X), MathF.Max(MathF.Abs(local.Y), MathF.Abs(local.Z)));
             Assert.Equal(0.6f, onFace, 3);
-            Assert.True(Vector3.Dot(node.Up, Vector3.Normalize(local)) > 0.999f);
+
+            // Standing on the face it lies on, not leaning along the ray from the centre.
+            var face = MathF.Abs(local.X) == onFace ? new Vector3(MathF.Sign(local.X), 0f, 0f)
+                : MathF.Abs(local.Y) == onFace ? new Vector3(0f, MathF.Sign(local.Y), 0f) : new Vector3(0f, 0f, MathF.Sign(local.Z));
+            Assert.True(Vector3.Dot(node.Up, face) > 0.999f, $"{node.Name} at {local} stands along {node.Up}");
             Assert.Equal(0.1f, node.LossyScale.X, 5);
             Assert.False(point.isOccupied);
         }
@@ -77,7 +81,7 @@ public class ToppingPointTests
     }
 
     [Fact]
-    public void OnCollisionEnter_ToppingsOnFreeAndTakenPoint_FirstAttachesSecondFalls()
+    public void OnCollisionEnter_ToppingsOnFreeAndTakenPoint_FirstAttachesSecondFallsPast()
     {
         using var world = new PropsWorld();
         var template = world.ToppingTemplate();
@@ -95,11 +99,15 @@ public class ToppingPointTests
         Assert.True(first.GetComponent<Rigidbody>()!.isKinematic);
         Assert.Equal(0.1f, first.Node.LossyScale.X, 4);
 
+        // Taken, the point and what it holds collide no more: the next topping falls past them.
+        Assert.False(point.GetComponent<SphereCollider>()!.Enabled);
+        Assert.False(first.GetComponent<Collider>()!.Enabled);
         var second = EngineObject.Instantiate(template);
         second.InitializeToppingInfo(new Vector3(0f, 0.8f, 0f), world.Env);
         world.Host.Step(90);
         Assert.Same(world.Env, second.Node.Parent);
         Assert.False(second.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.InRange(second.Node.Position.Y, -1f, -0.8f);
         Assert.Same(point, first.Node.Parent);
     }
 
