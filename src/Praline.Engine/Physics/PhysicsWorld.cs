@@ -53,6 +53,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             NarrowPhaseFilter = filter,
             Gravity = settings.Gravity,
             SolveMode = SolveMode.Deterministic,
+
+            // In the fixed order a pile settles a little slower than in Jitter's own: two passes more
+            // than Jitter's (6, 4) keep shrinking pieces as firmly on a vessel's floor as before.
+            SolverIterations = (8, 4),
         };
         world.DynamicTree.Filter = ContactFilter.TreeFilter;
         matrixVersion = settings.MatrixVersion;
