@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 {
     private readonly World world;
     private readonly PhysicsSettings settings = Physics.Settings;
+    private readonly Loop.EngineContext run = Loop.EngineContext.Current;
     private readonly ContactFilter filter;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
@@ -59,6 +60,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         rayPost = RayPost;
     }
 
+    // The run's choice (Physics.repeatableSteps), read from the run the world was made in.
+    private bool Repeatable => settings.RepeatableSteps ?? run.Seed is not null;
+
     /// <summary>The scene this world belongs to.</summary>
     public Scene Scene { get; }
 
@@ -72,7 +76,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// </summary>
     public float KillHeight { get; set; } = float.NegativeInfinity;
 
-    /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
+    /// <summary>
+    /// Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic
+    /// ones and moving kinematic ones), unless the run's steps must be repeatable (<see cref="Physics.repeatableSteps"/>).
+    /// </summary>
     public int MultiThreadThreshold { get; set; } = 128;
 
     /// <summary>Rigid bodies in the world.</summary>
@@ -134,7 +141,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 
         var t1 = Stopwatch.GetTimestamp();
         // Moving kinematic bodies (a treat covered in topping points) cost a step as much as awake dynamic ones.
-        world.Step(deltaTime, multiThread: world.RigidBodies.ActiveCount >= MultiThreadThreshold);
+        world.Step(deltaTime, multiThread: !Repeatable && world.RigidBodies.ActiveCount >= MultiThreadThreshold);
         var t2 = Stopwatch.GetTimestamp();
 
         stepIndex++;
