@@ -5,7 +5,6 @@ using Praline.Engine.Core;
 using Praline.Engine.Input;
 using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
-using Praline.Engine.Physics;
 using Praline.Game.Flow;
 using Praline.Game.UI;
 
@@ -35,9 +34,6 @@ internal sealed class GameSession : IDisposable
     {
         Host = new HeadlessHost(450, 800, frameTime);
         Rng.Seed(seed);
-
-        // The frames are timed as the game plays them: big spills step on Jitter's worker threads.
-        Physics.repeatableSteps = false;
         ContentRegistry.RegisterAll();
         if (!Host.LoadAndActivate("SampleScene", Patience))
         {

@@ -49,20 +49,6 @@ public static class Physics
         set => Settings.ReuseCollisionCallbacks = value;
     }
 
-    /// <summary>
-    /// Whether every step plays out the same from the same start: steps then run on one thread.
-    /// Jitter's multi-threaded steps (taken once many bodies are awake) order contacts by the worker
-    /// threads' timing, even in its deterministic solve mode, so that a seeded play-through would
-    /// part from its last run after the first big spill of toppings. Default: true exactly when the
-    /// run is seeded (<see cref="Rng.Seed"/>, <c>--seed</c>, every test); a benchmark that times the
-    /// game's own steps turns it off.
-    /// </summary>
-    public static bool repeatableSteps
-    {
-        get => Settings.RepeatableSteps ?? EngineContext.Current.Seed is not null;
-        set => Settings.RepeatableSteps = value;
-    }
-
     /// <summary>The current run's settings.</summary>
     internal static PhysicsSettings Settings => EngineContext.Current.Physics;
 

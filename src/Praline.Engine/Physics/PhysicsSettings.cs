@@ -20,9 +20,6 @@ internal sealed class PhysicsSettings
 
     public bool ReuseCollisionCallbacks;
 
-    // Null: repeatable exactly when the run is seeded.
-    public bool? RepeatableSteps;
-
     /// <summary>Grows whenever the collision matrix changes, so worlds can drop contacts it now forbids.</summary>
     public int MatrixVersion { get; private set; }
 

@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 {
     private readonly World world;
     private readonly PhysicsSettings settings = Physics.Settings;
-    private readonly Loop.EngineContext run = Loop.EngineContext.Current;
     private readonly ContactFilter filter;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
@@ -53,15 +52,17 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
             Gravity = settings.Gravity,
+            SolveMode = SolveMode.Deterministic,
+
+            // In the fixed order a pile settles a little slower than in Jitter's own: two passes more
+            // than Jitter's (6, 4) keep shrinking pieces as firmly on a vessel's floor as before.
+            SolverIterations = (8, 4),
         };
         world.DynamicTree.Filter = ContactFilter.TreeFilter;
         matrixVersion = settings.MatrixVersion;
         rayPre = RayPre;
         rayPost = RayPost;
     }
-
-    // The run's choice (Physics.repeatableSteps), read from the run the world was made in.
-    private bool Repeatable => settings.RepeatableSteps ?? run.Seed is not null;
 
     /// <summary>The scene this world belongs to.</summary>
     public Scene Scene { get; }
@@ -77,9 +78,19 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     public float KillHeight { get; set; } = float.NegativeInfinity;
 
     /// <summary>
-    /// Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic
-    /// ones and moving kinematic ones), unless the run's steps must be repeatable (<see cref="Physics.repeatableSteps"/>).
+    /// True (the default) when the world solves its contacts in an order fixed by the bodies and
+    /// shapes alone, never by which worker thread got there first or where an object lies in memory:
+    /// the same steps from the same start then give the same world in every run, on any number of
+    /// threads, which a seeded run (its pictures and its sound) relies on. Off, Jitter solves in the
+    /// order it finds things, a little faster and different every run.
     /// </summary>
+    public bool Deterministic
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
     public int MultiThreadThreshold { get; set; } = 128;
 
     /// <summary>Rigid bodies in the world.</summary>
@@ -141,13 +152,15 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 
         var t1 = Stopwatch.GetTimestamp();
         // Moving kinematic bodies (a treat covered in topping points) cost a step as much as awake dynamic ones.
-        world.Step(deltaTime, multiThread: !Repeatable && world.RigidBodies.ActiveCount >= MultiThreadThreshold);
+        world.Step(deltaTime, multiThread: world.RigidBodies.ActiveCount >= MultiThreadThreshold);
         var t2 = Stopwatch.GetTimestamp();
 
         stepIndex++;
         WriteBack();
+        var firstEvent = events.Count;
         FindContacts();
         FindTriggerOverlaps();
+        InPairOrder(firstEvent);
         var t3 = Stopwatch.GetTimestamp();
 
         LastSolverMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

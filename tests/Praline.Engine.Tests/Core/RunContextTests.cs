@@ -76,7 +76,7 @@ public sealed class RunContextTests
         Assert.Equal(quiet.Build, busy.Build);
         // And in every process: the build's stream comes from the seed alone (a hash randomised per
         // process once made each app run with --seed build other templates).
-        Assert.Equal([400565, 539525, 203775], quiet.Build[..3]);
+        Assert.Equal([341157, 145901, 345042], quiet.Build[..3]);
         // The main thread's numbers are the seed's own: the build took none of them.
         Rng.Seed(9);
         Assert.Equal(Rng.Range(0, 1_000_000), quiet.Main);

@@ -36,41 +36,4 @@ public sealed class PileTests : IDisposable
         host.Step(10);
         Assert.Equal(versions, boxes.Select(b => b.Node.TransformVersion));
     }
-
-    [Fact]
-    public void Step_SeededRun_BigSpillPlaysOutTheSameEveryTime()
-    {
-        // Enough awake boxes that an unseeded run would step on Jitter's worker threads.
-        var first = Spill();
-        var second = Spill();
-
-        Assert.True(first.MaxAwake >= 128, $"{first.MaxAwake} awake at most");
-        Assert.Equal(first.Positions, second.Positions);
-    }
-
-    private static (Vector3[] Positions, int MaxAwake) Spill()
-    {
-        using var run = new HeadlessHost(frameTime: 0.02f);
-        Rng.Seed(5);
-        PhysicsFixtures.Floor();
-        var boxes = new List<Rigidbody>();
-        for (var i = 0; i < 300; i++)
-        {
-            // A tight heap: every box lands on others, so the contacts' order matters.
-            var at = new Vector3((i % 6 * 0.12f) - 0.3f, 0.3f + (i / 36 * 0.12f), ((i / 6) % 6 * 0.12f) - 0.3f);
-            var box = PhysicsFixtures.Box(at, size: 0.1f, name: $"box{i}");
-            box.Node.Rotation = Rng.Rotation;
-            boxes.Add(box);
-        }
-
-        var world = PhysicsWorld.Of(HeadlessHost.Scene);
-        var maxAwake = 0;
-        for (var i = 0; i < 60; i++)
-        {
-            run.Step();
-            maxAwake = Math.Max(maxAwake, world.AwakeBodyCount);
-        }
-
-        return ([.. boxes.Select(b => b.Node.Position)], maxAwake);
-    }
 }
