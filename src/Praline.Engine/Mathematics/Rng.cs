@@ -42,7 +42,18 @@ public static class Rng
     {
         var c = EngineContext.Current;
         var n = Interlocked.Increment(ref c.BuildStreams);
-        return c.Seed is { } seed ? HashCode.Combine(seed, n, 0x5EED) : Random.Shared.Next();
+        return c.Seed is { } seed ? Mix(seed, n) : Random.Shared.Next();
+    }
+
+    // A fixed mix of the run's seed and the build's number (SplitMix64's finaliser). Not HashCode,
+    // whose seed differs in every process: two runs of one seed would then build different scenes.
+    private static int Mix(int seed, int n)
+    {
+        var z = (((ulong)(uint)seed << 32) | (uint)n) + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(uint)(z ^ (z >> 32));
     }
 
     /// <summary>Makes this thread draw from a stream of <paramref name="seed"/> until the scope is disposed (a scene build).</summary>

@@ -59,6 +59,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <summary>Batch identical meshes into instanced draws.</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// Shade each draw with the shader variant made for what it needs (the default); off, every draw
+    /// uses the variant with everything on, which must give the same picture (the self-test compares).
+    /// </summary>
+    public bool SpecialisedShaders { get; set; } = true;
+
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesLastFrame => stats.Triangles;
 
@@ -113,6 +119,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
 
         BeginDrawing();
+
+        // Drawn over by the first camera's clear (or the black one below).
+        WarmUpShaders();
         var first = true;
         foreach (var c in cameras)
         {
@@ -304,6 +313,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     public void Dispose()
     {
         DisposeBillboards();
+        if (warmUpMesh.VaoId != 0)
+        {
+            UnloadMesh(warmUpMesh);
+        }
+
         meshes.Dispose();
         instancedMeshes.Dispose();
         Textures.Dispose();
