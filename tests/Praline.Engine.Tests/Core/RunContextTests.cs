@@ -74,6 +74,9 @@ public sealed class RunContextTests
         var busy = Run(500);
 
         Assert.Equal(quiet.Build, busy.Build);
+        // And in every process: the build's stream comes from the seed alone (a hash randomised per
+        // process once made each app run with --seed build other templates).
+        Assert.Equal([341157, 145901, 345042], quiet.Build[..3]);
         // The main thread's numbers are the seed's own: the build took none of them.
         Rng.Seed(9);
         Assert.Equal(Rng.Range(0, 1_000_000), quiet.Main);
