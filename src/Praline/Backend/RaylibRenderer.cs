@@ -90,8 +90,31 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
     }
 
+    /// <summary>
+    /// Show each frame at the start of the next one instead of at its end (the default). The frame's
+    /// drawing is handed to the GL driver when it is issued; on software GL (llvmpipe) its
+    /// rasteriser threads fill the pixels while the main thread goes on to the next frame's physics
+    /// steps and updates, and the buffer swap, which waits for those pixels, comes just before the
+    /// next frame is drawn. The game's own order within a frame is unchanged; what is shown is the
+    /// same picture, a frame's game work later. Off, each frame is shown when it is drawn.
+    /// </summary>
+    public bool OverlapPresent { get; set; } = true;
+
+    private bool presentPending;
+
+    /// <summary>Shows the frame drawn last if it is still waiting (at the next frame, and on closing).</summary>
+    public void PresentPending()
+    {
+        if (presentPending)
+        {
+            presentPending = false;
+            EndDrawing();
+        }
+    }
+
     private void RenderFrame(Scene scene)
     {
+        PresentPending();
         meshes.BeginFrame();
         instancedMeshes.BeginFrame();
         Textures.CollectReleased();
@@ -154,7 +177,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
 
         TakeRequestedScreenshots();
         FrameDrawn?.Invoke();
-        EndDrawing();
+        if (OverlapPresent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Run();
+            presentPending = true;
+        }
+        else
+        {
+            EndDrawing();
+        }
     }
 
     /// <summary>
@@ -312,6 +344,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <inheritdoc />
     public void Dispose()
     {
+        PresentPending();
         DisposeBillboards();
         if (warmUpMesh.VaoId != 0)
         {
