@@ -16,6 +16,9 @@ public static class TreatTemplate
     /// <summary>Rays cast when the topping points are made (not all of them make a point).</summary>
     public const int ToppingPointRays = 320;
 
+    /// <summary>How far from where a topping touches the wet coating the free point it sticks on may lie.</summary>
+    public const float StickyReach = 0.3f;
+
     /// <summary>Builds, bakes and dresses the treat of a pattern (into the scene being built).</summary>
     public static DippingObjectInfo Create(PatternLook look, Looks looks, ToppingBottleInfo[] shakers)
     {
@@ -38,6 +41,12 @@ public static class TreatTemplate
         CoarseCoatingCollider(info, look.Treat);
         StaticMethod.SetLayerRecursively(root, Tuning.DippingObjectLayer);
         info.MakeToppingPoints();
+        ToppingReach.DropUnreachable(info, DippingObjectInfo.RollPose(look.RollStyle), look.RollStyle == ToppingStyleName.RollAround);
+        if (info.dippingCoatingObject.Alive())
+        {
+            info.dippingCoatingObject!.AddComponent<StickyCoating>().reach = StickyReach;
+        }
+
         info.capturedTexture = GuidePicture.Capture(info, shakers);
         return info;
     }
