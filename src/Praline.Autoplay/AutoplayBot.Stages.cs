@@ -313,8 +313,8 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>
-    /// True when more than one in eight of the spots of the treat's coating has no topping stuck on it,
-    /// or with <paramref name="fromAbove"/> more than one in twenty of those facing up.
+    /// True when more than one in sixteen of the spots of the treat's coating has no topping stuck on
+    /// it, or with <paramref name="fromAbove"/> more than one in twenty of those facing up.
     /// </summary>
     private static bool LooksBare(DippingObjectInfo treat, bool fromAbove)
     {
@@ -337,9 +337,7 @@ public sealed partial class AutoplayBot
             bare += covered ? 0 : 1;
         }
 
-        // From above a person sees every spot it can cover, and covers nearly all; rolled, the treat
-        // shows a little at a time.
-        return bare * (fromAbove ? 20 : 8) > looked;
+        return bare * (fromAbove ? 20 : 16) > looked;
     }
 
     // The next button: a person stops what they are doing and presses it once it has stopped moving.
@@ -365,7 +363,7 @@ public sealed partial class AutoplayBot
     }
 
     // Most seconds a person goes on topping a treat that still looks bare once the next button shows.
-    private const float MoreToppingSeconds = 5f;
+    private const float MoreToppingSeconds = 8f;
 
     private InGameStagePlan? nextSeenFor;
     private float nextSeenAt;

@@ -80,6 +80,26 @@ public sealed class RunContextTests
         Assert.DoesNotContain(quiet.Main, quiet.Build);
     }
 
+    // A seeded run builds the same scenes in every process: its builds' seeds are fixed numbers, never
+    // a hash salted per process.
+    [Theory]
+    [InlineData(9, 1, -1723504754)]
+    [InlineData(9, 2, 226908423)]
+    [InlineData(1, 1, -585497399)]
+    public void SeededRun_BuildSeeds_AreTheSameInEveryProcess(int seed, int build, int expected)
+    {
+        Assert.Equal(expected, Rng.Mix(seed, build));
+
+        using var host = new HeadlessHost();
+        Rng.Seed(seed);
+        for (var i = 1; i < build; i++)
+        {
+            Rng.NextBuildSeed();
+        }
+
+        Assert.Equal(expected, Rng.NextBuildSeed());
+    }
+
     [Fact]
     public void Dispose_WithABuildStillRunning_StopsItAtItsNextProgressReportAndWaitsForIt()
     {

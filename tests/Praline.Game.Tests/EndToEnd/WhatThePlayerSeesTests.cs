@@ -16,9 +16,6 @@ public sealed class WhatThePlayerSeesTests
     // pour; the hop used to carry every piece 1.6 up in one frame.
     private const float HopJumpLimit = 0.1f;
 
-    // The stored index of the ring doughnut's pattern.
-    private const int DoughnutPattern = 2;
-
     public static TheoryData<int, int> PatternsAndSeeds()
     {
         var data = new TheoryData<int, int>();
@@ -57,9 +54,8 @@ public sealed class WhatThePlayerSeesTests
         Assert.True(watch.HopFrames > 10, watch.ToString());
         Assert.True(watch.HopJump <= HopJumpLimit, watch.ToString());
 
-        // The points lie only where the sprinkle or the roll can bring a topping: the bot's play
-        // covers nearly all of them. The ring doughnut, rolled like a wheel along one line, meets
-        // only the toppings in its own track and keeps some of its rim bare.
-        Assert.True(watch.ToppingShare >= (storedIndex == DoughnutPattern ? 0.7f : 0.85f), watch.ToString());
+        // The points lie only where the sprinkle or the roll can bring a topping, and the wet
+        // coating holds what touches it: the bot's play covers nearly all of them.
+        Assert.True(watch.ToppingShare >= 0.85f, watch.ToString());
     }
 }
