@@ -8,8 +8,9 @@ namespace Praline.Benchmarks;
 
 /// <summary>
 /// A pile of small boxes dropped on a floor: the cost of a physics step while they fall and land,
-/// and once they rest (asleep). After each run it prints how the step splits between Jitter and
-/// the engine's own layer (syncing nodes, write-back, contact and trigger bookkeeping).
+/// and once they rest (asleep), in the reproducible solve order and in Jitter's own. After each run
+/// it prints how the step splits between Jitter and the engine's own layer (syncing nodes,
+/// write-back, contact and trigger bookkeeping).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsPileBenchmarks
@@ -24,6 +25,10 @@ public class PhysicsPileBenchmarks
     /// <summary>How many boxes: about the game's topping count, and a larger pile.</summary>
     [Params(700, 1000)]
     public int Boxes { get; set; }
+
+    /// <summary>The game's reproducible solve order, against Jitter's own (what reproducibility costs).</summary>
+    [Params(true, false)]
+    public bool Deterministic { get; set; }
 
     /// <summary>A fresh pile for each falling run.</summary>
     [IterationSetup(Target = nameof(FallingAndLanding))]
@@ -109,6 +114,7 @@ public class PhysicsPileBenchmarks
         }
 
         world = PhysicsWorld.Of(HeadlessHost.Scene);
+        world.Deterministic = Deterministic;
 
         // The first step builds the tree and warms Jitter up; it is not what the game pays per frame.
         world.Step(Step);

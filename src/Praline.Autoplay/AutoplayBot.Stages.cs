@@ -129,28 +129,38 @@ public sealed partial class AutoplayBot
         WaitSeconds(0.6f, 1f);
     }
 
-    // Grab a shaker, bring it over the treat and wobble there, until the next button shows.
+    // Grab a shaker, bring it over the treat and wobble there, until the next button shows; a person
+    // tries every topping on the shelf once before moving on, so each shaker gets one turn first.
     private void Sprinkle(PatternStage pattern, InGameStagePlan plan)
     {
-        if (PressNextWhenCovered(plan, pattern.dippingObjectInfo, fromAbove: true))
+        var plate = pattern.toppingPlate;
+        var shakers = plate?.nowToppingBottleInfos;
+        var triedAll = shakers is null || shakers.TrueForAll(sprinkledWith.Contains);
+        if (triedAll && (Activity != "sprinkling" || Ready()) && PressNextWhenCovered(plan, pattern.dippingObjectInfo, fromAbove: true))
         {
             return;
         }
 
-        var plate = pattern.toppingPlate;
         var treatNode = pattern.dippingObjectInfo?.Node;
-        var shakers = plate?.nowToppingBottleInfos;
         if (!Ready() || plate is null || treatNode is null || shakers is null || shakers.Count == 0
             || Eyes.On(treatNode) is not { } treat || !eyes.AtRest(treat))
         {
             return;
         }
 
-        var shaker = shakers[random.Next(shakers.Count)];
+        var pick = random.Next(shakers.Count);
+        for (var i = 0; i < shakers.Count && !triedAll && sprinkledWith.Contains(shakers[pick]); i++)
+        {
+            pick = (pick + 1) % shakers.Count;
+        }
+
+        var shaker = shakers[pick];
         if (Eyes.On(shaker.Node) is not { } grab)
         {
             return;
         }
+
+        sprinkledWith.Add(shaker);
 
         // A grabbed shaker follows the finger from the plate: 720 pixels carry it 15 world units. A
         // person sprinkles where the treat still looks bare, not always its middle (a ring

@@ -1,6 +1,7 @@
 using Praline.Engine.Core;
 using Praline.Engine.Timing;
 using Praline.Game.Flow;
+using Praline.Game.Props;
 
 namespace Praline.Autoplay;
 
@@ -27,6 +28,9 @@ public sealed partial class AutoplayBot
     private float waitUntil;
     private bool sawDark;
     private float? clearMessageSeenAt;
+
+    // The shakers the bot has had a turn with in this sprinkling stage.
+    private readonly HashSet<ToppingBottleInfo> sprinkledWith = [];
 
     /// <summary>Creates a bot whose gestures vary by <paramref name="seed"/>.</summary>
     public AutoplayBot(int seed)
@@ -104,6 +108,7 @@ public sealed partial class AutoplayBot
 
     private void OnScreenChanged(string before, string now)
     {
+        sprinkledWith.Clear();
         if (before == nameof(SceneName.Clear) && now == nameof(SceneName.Initiallize))
         {
             PlayThroughsFinished++;

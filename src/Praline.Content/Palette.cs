@@ -84,6 +84,10 @@ public static class Palette
     public static readonly Color Tray = Hex("#F3E3CF");
     public static readonly Color TrayRim = Hex("#E7D9C6");
 
+    // Trays for toppings that would vanish on the cream one (white sprinkles, sea salt).
+    public static readonly Color TraySlate = Hex("#4E5662");
+    public static readonly Color TrayTeal = Hex("#2F6468");
+
     // UI
     public static readonly Color UiCoral = Hex("#FF7A59");
     public static readonly Color UiCoralDark = Hex("#D9563A");

@@ -298,6 +298,29 @@ public sealed class DesktopAppTests : IDisposable
         Assert.False(File.Exists(index));
     }
 
+    // Separate processes, so nothing that differs from one process to the next (hash seeds, object
+    // identities, thread timing) can make two runs of one seed play differently.
+    [Fact]
+    [Trait("Weight", "Heavy")]
+    public async Task HeadlessPlayThrough_SameSeedInTwoProcesses_WritesTheSameMixByteForByte()
+    {
+        string[] PlayThrough(string name, int seed) =>
+            ["--headless", "--autoplay", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             "--data-dir", Path.Combine(folder, name), "--audio-out", Path.Combine(folder, name + ".wav")];
+        Directory.CreateDirectory(folder);
+
+        var runs = await Task.WhenAll(new[] { ("first", 7), ("second", 7), ("other", 8) }
+            .Select(r => Task.Run(() => RunApp(null, PlayThrough(r.Item1, r.Item2)))));
+        Assert.All(runs, r => Assert.True(r.Code == 0, $"exit {r.Code}: {r.Err}"));
+
+        var first = File.ReadAllBytes(Path.Combine(folder, "first.wav"));
+        Assert.True(first.Length > 44100 * 4 * 30, $"{first.Length} bytes");
+        Assert.True(first.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, "second.wav"))), "two runs of seed 7 sound different");
+        Assert.False(first.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, "other.wav"))), "seeds 7 and 8 sound the same");
+        var check = RunApp(null, "--sound-check", Path.Combine(folder, "first.wav"));
+        Assert.True(check.Code == 0, check.Out);
+    }
+
     [Fact]
     public void Headless_RunsFramesWithoutAWindow()
     {

@@ -91,12 +91,14 @@ public static class CollectionScreen
     private static CollectionTile Tile(Node grid)
     {
         var n = Ui.Rect(grid, "TileTemplate", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200f, 200f));
-        Ui.Image(n, Art.Sprite("TileFrame", () => UiArt.Button(200, 200, Color.White, Palette.UiGrey)), Color.White);
+        Ui.Image(n, Art.Sprite("TileCard", () => UiArt.Card(200, 200, 18f, Color.White, Palette.UiGrey)), Color.White);
         var tile = n.AddComponent<CollectionTile>();
-        var picture = Ui.Rect(n, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(166f, 166f));
+
+        // Square, like the thumbnail, inside the card's rounded corners; the caption below it.
+        var picture = Ui.Rect(n, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(160f, 160f));
         tile.picture = picture.AddComponent<RawImage>();
         tile.picture.raycastTarget = false;
-        var caption = Ui.Rect(n, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(190f, 28f));
+        var caption = Ui.Rect(n, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 15f), new Vector2(190f, 26f));
         tile.caption = Ui.Label(caption, "", 20, Palette.UiBrown);
         n.SetActive(false);
         return tile;

@@ -75,6 +75,15 @@ public static class UiArt
         return c;
     }
 
+    /// <summary>A card with gently rounded corners and a lip under it: a frame for a picture.</summary>
+    public static PixelCanvas Card(int width, int height, float radius, Color face, Color lip)
+    {
+        var c = new PixelCanvas(width, height);
+        c.Shape(Sdf.RoundRect(2, 2, width - 2, height - 4, radius), lip);
+        c.Shape(Sdf.RoundRect(2, 7, width - 2, height - 2, radius), face);
+        return c;
+    }
+
     /// <summary>A full white square (a plain panel or the black fade panel, tinted).</summary>
     public static PixelCanvas Solid(int size = 8) => new PixelCanvas(size, size).Fill(Color.White);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Praline.Content.Sprites;
-using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Rendering;
 using Praline.Game.Props;
@@ -9,8 +8,8 @@ namespace Praline.Content.Templates;
 
 /// <summary>
 /// The guide picture of the finished treat: the treat is shown as it looks after the toppings
-/// (<see cref="DippingObjectInfo.SetPreviewForScreenShot"/>), rendered on the CPU into a texture, and
-/// put back as it was.
+/// (<see cref="DippingObjectInfo.SetPreviewForScreenShot(DippingObjectStatus, ToppingBottleInfo[])"/>,
+/// dressed from the pattern's shakers), rendered on the CPU into a texture, and put back as it was.
 /// </summary>
 /// <remarks>
 /// Rendering is the slow part (tens of milliseconds a treat) and needs nothing of the treat once its
@@ -43,8 +42,7 @@ public static class GuidePicture
     /// </summary>
     public static Texture2D Capture(DippingObjectInfo info, ToppingBottleInfo[] shakers)
     {
-        info.SetPreviewForScreenShot(DippingObjectStatus.AfterTopping);
-        var dressed = DressPoints(info, shakers);
+        info.SetPreviewForScreenShot(DippingObjectStatus.AfterTopping, shakers);
         var r = new PreviewRenderer();
         foreach (var mr in info.Node.GetComponentsInChildren<MeshRenderer>(false))
         {
@@ -80,47 +78,8 @@ public static class GuidePicture
             Draw();
         }
 
-        foreach (var n in dressed)
-        {
-            EngineObject.DestroyImmediate(n);
-        }
-
-        info.SetPreviewForScreenShot(DippingObjectStatus.Initialized);
+        info.SetPreviewForScreenShot(DippingObjectStatus.Initialized, shakers);
         return texture;
-    }
-
-    /// <summary>
-    /// Puts one topping on every free point that the preview left bare (the preview dresses the
-    /// points from the current pattern's shakers, which do not exist while content is built).
-    /// </summary>
-    private static List<Node> DressPoints(DippingObjectInfo info, ToppingBottleInfo[] shakers)
-    {
-        var made = new List<Node>();
-        if (shakers.Length == 0)
-        {
-            return made;
-        }
-
-        foreach (var point in info.Node.GetComponentsInChildren<ToppingPoint>(false))
-        {
-            if (point.Node.GetComponentInChildren<ToppingInfo>(true) is not null && point.Node.GetComponentInChildren<ToppingInfo>(true)!.Node != point.Node)
-            {
-                continue;
-            }
-
-            var template = shakers[Rng.Range(0, shakers.Length)].thisToppingInfoTemplate;
-            if (template is null)
-            {
-                continue;
-            }
-
-            var topping = EngineObject.Instantiate(template);
-            topping.InitializeToppingInfo(Vector3.Zero, point.Node);
-            topping.SetToppingInfoStatus(true, point.Node);
-            made.Add(topping.Node);
-        }
-
-        return made;
     }
 
     /// <summary>The captures rendering in the background; disposing waits for them.</summary>

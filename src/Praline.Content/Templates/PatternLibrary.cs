@@ -66,7 +66,7 @@ public static class PatternLibrary
         var bottle = PackTemplate.Create(look, looks);
         var stick = StirStickTemplate.Create(looks);
         var treat = AuthorTreat(look, looks, shakers);
-        var plate = ToppingPlateTemplate.Create(looks);
+        var plate = ToppingPlateTemplate.Create(look, looks);
         return new PatternTemplates(look, bowl, bottle, stick, treat, plate, shakers);
     }
 

@@ -35,7 +35,7 @@ public enum ToppingKind
 /// <summary>
 /// What makes one stage pattern different from the others: its treat and how it is dipped and
 /// rolled, its chocolate, the colours and print of its pack and the pieces it pours, the colour and
-/// flare of its bowl, the toppings on its shelf and the line its clear message shows. Every tuned value
+/// flare of its bowl, the colour of its topping tray (dark where a topping is white), the toppings on its shelf and the line its clear message shows. Every tuned value
 /// that sets one pattern apart from another is here, one entry per pattern.
 /// </summary>
 public sealed record PatternLook(
@@ -48,6 +48,7 @@ public sealed record PatternLook(
     Color Pack,
     Color Bowl,
     float BowlFlare,
+    Color Tray,
     ToppingKind[] Toppings,
     PieceShape Pieces,
     PackPrint Print,
@@ -55,17 +56,17 @@ public sealed record PatternLook(
 {
     /// <summary>Strawberry in dark chocolate, rolled freely.</summary>
     public static readonly PatternLook DarkStrawberry = new("DarkStrawberry", TreatKind.Strawberry, ToppingStyleName.RollSelf, false,
-        Palette.DarkChocolate, Palette.DarkChocolateMelted, Palette.PackDark, Palette.BowlCream, 0f,
+        Palette.DarkChocolate, Palette.DarkChocolateMelted, Palette.PackDark, Palette.BowlCream, 0f, Palette.Tray,
         [ToppingKind.Sprinkles, ToppingKind.Pearls, ToppingKind.ChoppedNuts], PieceShape.Squares, PackPrint.Wave, "<b>Berry delicious!</b>");
 
     /// <summary>Banana in milk chocolate, rolled along a line.</summary>
     public static readonly PatternLook MilkBanana = new("MilkBanana", TreatKind.Banana, ToppingStyleName.RollAround, false,
-        Palette.MilkChocolate, Palette.MilkChocolateMelted, Palette.PackMilk, Palette.BowlMint, 0.12f,
+        Palette.MilkChocolate, Palette.MilkChocolateMelted, Palette.PackMilk, Palette.BowlMint, 0.12f, Palette.Tray,
         [ToppingKind.Flakes, ToppingKind.Stars], PieceShape.Squares, PackPrint.Wave, "<b>Top banana!</b>");
 
     /// <summary>Ring doughnut in white chocolate, dipped upside down.</summary>
     public static readonly PatternLook WhiteDoughnut = new("WhiteDoughnut", TreatKind.Doughnut, ToppingStyleName.RollAround, true,
-        Palette.WhiteChocolate, Palette.WhiteChocolateMelted, Palette.PackWhite, Palette.BowlLilac, 0.06f,
+        Palette.WhiteChocolate, Palette.WhiteChocolateMelted, Palette.PackWhite, Palette.BowlLilac, 0.06f, Palette.Tray,
         [ToppingKind.Sprinkles, ToppingKind.Hearts, ToppingKind.Pearls], PieceShape.Squares, PackPrint.Wave, "<b>Sweet as can be!</b>");
 
     /// <summary>
@@ -73,7 +74,7 @@ public sealed record PatternLook(
     /// two thirds coated, flipped over and over through the toppings.
     /// </summary>
     public static readonly PatternLook RubyPretzel = new("RubyPretzel", TreatKind.Pretzel, ToppingStyleName.RollAround, false,
-        Palette.RubyChocolate, Palette.RubyChocolateMelted, Palette.PackRuby, Palette.BowlButter, 0.04f,
+        Palette.RubyChocolate, Palette.RubyChocolateMelted, Palette.PackRuby, Palette.BowlButter, 0.04f, Palette.TraySlate,
         [ToppingKind.RaspberryPieces, ToppingKind.WhiteSprinkles], PieceShape.Callets, PackPrint.Dots, "<b>Pretty in pink!</b>");
 
     /// <summary>
@@ -81,7 +82,7 @@ public sealed record PatternLook(
     /// coated and dressed, the stick stays bare.
     /// </summary>
     public static readonly PatternLook MatchaCakePop = new("MatchaCakePop", TreatKind.CakePop, ToppingStyleName.RollSelf, true,
-        Palette.MatchaChocolate, Palette.MatchaChocolateMelted, Palette.PackMatcha, Palette.BowlBlush, 0.09f,
+        Palette.MatchaChocolate, Palette.MatchaChocolateMelted, Palette.PackMatcha, Palette.BowlBlush, 0.09f, Palette.Tray,
         [ToppingKind.CookieCrumbs, ToppingKind.TinyPearls], PieceShape.Discs, PackPrint.Stripes, "<b>Pop-tastic!</b>");
 
     /// <summary>
@@ -89,7 +90,7 @@ public sealed record PatternLook(
     /// shakers (sea salt, cocoa nibs, gold stars).
     /// </summary>
     public static readonly PatternLook CaramelCookie = new("CaramelCookie", TreatKind.Cookie, ToppingStyleName.RollSelf, false,
-        Palette.CaramelChocolate, Palette.CaramelChocolateMelted, Palette.PackCaramel, Palette.BowlSky, 0.02f,
+        Palette.CaramelChocolate, Palette.CaramelChocolateMelted, Palette.PackCaramel, Palette.BowlSky, 0.02f, Palette.TrayTeal,
         [ToppingKind.SeaSalt, ToppingKind.CocoaNibs, ToppingKind.GoldStars], PieceShape.Buttons, PackPrint.Stars, "<b>Golden!</b>");
 
     /// <summary>The six patterns in the order the stored stage index cycles through them.</summary>

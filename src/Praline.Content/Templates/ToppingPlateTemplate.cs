@@ -17,10 +17,11 @@ public static class ToppingPlateTemplate
     /// <summary>The shelf stands behind the tray (further from the camera).</summary>
     public static readonly Vector3 ShelfOffset = new(0f, 0f, (VesselMeshes.TraySize * 0.5f) + 1.2f);
 
-    public static ToppingPlate Create(Looks looks)
+    public static ToppingPlate Create(PatternLook look, Looks looks)
     {
         var root = new Node("ToppingPlate");
-        var tray = Build.Shape(root, "Tray", VesselMeshes.Tray, looks.Tray);
+        var material = look.Tray == Palette.Tray ? looks.Tray : Looks.Lit("Tray " + look.Name, look.Tray, 0.6f, 0.35f);
+        var tray = Build.Shape(root, "Tray", VesselMeshes.Tray, material);
         tray.Layer = Tuning.BottomLayer;
         Build.Box(tray, new Vector3(0f, VesselMeshes.TrayFloorTop * 0.5f, 0f), new Vector3(VesselMeshes.TraySize, VesselMeshes.TrayFloorTop, VesselMeshes.TraySize));
         foreach (var (centre, size) in VesselMeshes.TrayWalls())

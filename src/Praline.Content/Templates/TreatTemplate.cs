@@ -44,7 +44,7 @@ public static class TreatTemplate
         info.toppingStyleName = look.RollStyle;
         info.toppingPointsSpawnCount = PointRays(look.Treat);
 
-        info.BakeDippingObject();
+        info.BakeDippingObject(Tuning.Mask(Tuning.DippingObjectLayer));
         CoarseCoatingCollider(info, look.Treat);
         StaticMethod.SetLayerRecursively(root, Tuning.DippingObjectLayer);
         info.MakeToppingPoints();

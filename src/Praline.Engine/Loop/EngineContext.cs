@@ -93,6 +93,9 @@ public sealed class EngineContext : IDisposable
     internal int nextColliderId;
     internal int nextParticleSeed;
 
+    // Full collections the run asked for (Application.CollectGarbage).
+    internal int garbageCollectionsAsked;
+
     /// <summary>
     /// Makes <paramref name="context"/> current for the calling flow until the returned scope is
     /// disposed, which brings back the one that was current before.

@@ -45,20 +45,15 @@ public static class Rng
         return c.Seed is { } seed ? Mix(seed, n) : Random.Shared.Next();
     }
 
-    /// <summary>
-    /// The seed of build <paramref name="n"/> of a run seeded with <paramref name="seed"/>: the same in
-    /// every process (<see cref="HashCode"/> is salted per process, so a seeded run built different
-    /// treats, bowls and topping points each time it was started), well spread for neighbouring
-    /// inputs (the SplitMix64 finaliser).
-    /// </summary>
-    internal static int Mix(int seed, int n)
+    // A fixed mix of the run's seed and the build's number (SplitMix64's finaliser). Not HashCode,
+    // whose seed differs in every process: two runs of one seed would then build different scenes.
+    private static int Mix(int seed, int n)
     {
-        var z = ((ulong)(uint)seed << 32) | (uint)n;
-        z += 0x9E3779B97F4A7C15UL;
+        var z = (((ulong)(uint)seed << 32) | (uint)n) + 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         z ^= z >> 31;
-        return (int)(z ^ (z >> 32));
+        return (int)(uint)(z ^ (z >> 32));
     }
 
     /// <summary>Makes this thread draw from a stream of <paramref name="seed"/> until the scope is disposed (a scene build).</summary>

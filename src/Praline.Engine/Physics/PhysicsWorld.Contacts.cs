@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Pair> triggerPairList = [];
     private readonly List<Pair> ended = [];
     private readonly Stack<Pair> spare = new();
+
+    // One body's arbiters, in the order of their shapes' ids.
+    private readonly List<Arbiter> arbiters = [];
+    private static readonly Comparison<Arbiter> ByShapes = CompareShapes;
     private readonly List<IDynamicTreeProxy> candidates = [];
 
     // Moves on whenever a shape is made, resized, re-weighed or removed: cached trigger overlaps lapse.
@@ -31,7 +35,22 @@ public sealed partial class PhysicsWorld
         foreach (var rb in polled)
         {
             var body = rb.Jitter!;
+            // Jitter keeps a body's arbiters in a hash set ordered by object identity, which differs
+            // from one process to the next. Taken in the order of their shapes' ids instead, the
+            // contacts of a step begin, and their callbacks run, in the same order in every run of
+            // one seed (which topping takes a point, which clinks of a pour are heard).
+            arbiters.Clear();
             foreach (var arbiter in body.Contacts)
+            {
+                arbiters.Add(arbiter);
+            }
+
+            if (arbiters.Count > 1)
+            {
+                arbiters.Sort(ByShapes);
+            }
+
+            foreach (var arbiter in arbiters)
             {
                 // An arbiter between two searched bodies is read once, from its first body.
                 if (ReferenceEquals(arbiter.Body2, body) && arbiter.Body1.Tag is Rigidbody { PollStep: var p } && p == stepIndex)
@@ -237,6 +256,14 @@ public sealed partial class PhysicsWorld
         }
 
         return shapeOwners.TryGetValue(key.Key2, out c) && ReferenceEquals(c.Carrier, body) ? c : null;
+    }
+
+    private static int CompareShapes(Arbiter a, Arbiter b)
+    {
+        var x = a.Handle.Data.Key;
+        var y = b.Handle.Data.Key;
+        var first = x.Key1.CompareTo(y.Key1);
+        return first != 0 ? first : x.Key2.CompareTo(y.Key2);
     }
 
     private void QueueEnter(Pair pair, Arbiter? arbiter)

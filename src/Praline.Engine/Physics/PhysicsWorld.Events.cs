@@ -16,6 +16,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs that began or ended (contacts and triggers) and were delivered, since the world was made.</summary>
     internal long EventsDelivered { get; private set; }
 
+    /// <summary>
+    /// Puts the pairs that began or ended in this step (the events from <paramref name="first"/> on)
+    /// in the order of their colliders' ids. The step finds them body by body, in the order Jitter
+    /// keeps its awake bodies, which follows object identity and so differs from one process to the
+    /// next; in this order a run of one seed calls its callbacks alike every time.
+    /// </summary>
+    private void InPairOrder(int first)
+    {
+        if (events.Count - first > 1)
+        {
+            events.Sort(first, events.Count - first, EventOrder.Instance);
+        }
+    }
+
     /// <summary>Calls the callbacks of the pairs that began or ended, on both sides, in the order they happened.</summary>
     private void Deliver()
     {
@@ -110,6 +124,17 @@ public sealed partial class PhysicsWorld
             {
                 receivers.Add(b);
             }
+        }
+    }
+
+    private sealed class EventOrder : IComparer<PhysicsEvent>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare(PhysicsEvent x, PhysicsEvent y)
+        {
+            var byPair = Pair.KeyOf(x.A, x.B).CompareTo(Pair.KeyOf(y.A, y.B));
+            return byPair != 0 ? byPair : x.Kind.CompareTo(y.Kind);
         }
     }
 }

@@ -52,11 +52,11 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
             Gravity = settings.Gravity,
-
-            // The same run gives the same motion in every process: a seeded play-through or test
-            // repeats exactly (the regular mode's order of work differs from one process to the
-            // next), for about a fifth more solver time in the heaviest steps.
             SolveMode = SolveMode.Deterministic,
+
+            // In the fixed order a pile settles a little slower than in Jitter's own: two passes more
+            // than Jitter's (6, 4) keep shrinking pieces as firmly on a vessel's floor as before.
+            SolverIterations = (8, 4),
         };
         world.DynamicTree.Filter = ContactFilter.TreeFilter;
         matrixVersion = settings.MatrixVersion;
@@ -76,6 +76,19 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// falling for ever. Off (negative infinity) unless the scene's content sets it.
     /// </summary>
     public float KillHeight { get; set; } = float.NegativeInfinity;
+
+    /// <summary>
+    /// True (the default) when the world solves its contacts in an order fixed by the bodies and
+    /// shapes alone, never by which worker thread got there first or where an object lies in memory:
+    /// the same steps from the same start then give the same world in every run, on any number of
+    /// threads, which a seeded run (its pictures and its sound) relies on. Off, Jitter solves in the
+    /// order it finds things, a little faster and different every run.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
     public int MultiThreadThreshold { get; set; } = 128;
@@ -155,8 +168,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 
         stepIndex++;
         WriteBack();
+        var firstEvent = events.Count;
         FindContacts();
         FindTriggerOverlaps();
+        InPairOrder(firstEvent);
         var t3 = Stopwatch.GetTimestamp();
 
         LastSolverMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

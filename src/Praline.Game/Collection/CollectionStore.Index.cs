@@ -93,7 +93,12 @@ public sealed partial class CollectionStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read the collection's index '{IndexPath}' ({e.Message}); the collection starts empty for this run.");
+            Log.Error($"Could not read the collection's index '{IndexPath}' ({e.Message}); it is left as it is, and this run's treats are not kept.");
+            indexUnreadable = e.Message;
+
+            // The treats it names keep their files: a treat of this run, whose failed save
+            // clears its own files away, must not take one of their ids.
+            nextId = PictureFiles().Select(p => p.Id + 1).DefaultIfEmpty(1).Max();
             return;
         }
 

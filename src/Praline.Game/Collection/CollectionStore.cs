@@ -17,7 +17,8 @@ namespace Praline.Game.Collection;
 /// <para>Opening survives a torn or corrupt index (the entries that can still be read, and those
 /// whose pictures carry their own copy of the entry, are kept; the bad file is moved aside with a
 /// warning), an entry whose picture is gone (dropped, with a warning) and a folder that cannot be
-/// read or written (one error line a failed save; the game plays on).</para>
+/// read or written (one error line a failed save; the game plays on). An index that is there but
+/// cannot be read is never written over: this run's treats are not kept.</para>
 /// <para>At most <see cref="Capacity"/> treats are kept: adding one more drops the oldest first.</para>
 /// <para>Threads: <see cref="Add"/>, <see cref="Entries"/> and <see cref="Flush"/> may be called from
 /// any thread; encoding and writing run in order on a worker, so the caller never waits on the disk.</para>
@@ -38,6 +39,10 @@ public sealed partial class CollectionStore
     private readonly HashSet<int> unsaved = [];
     private Task pending = Task.CompletedTask;
     private int nextId = 1;
+
+    // Set when the index exists but could not be read: it is left exactly as it is, since writing
+    // this run's treats over it would lose every treat it names.
+    private string? indexUnreadable;
 
     /// <summary>Opens the collection kept in <paramref name="folder"/> (created on the first save) and reads its index.</summary>
     public CollectionStore(string folder, int capacity = DefaultCapacity)
@@ -180,6 +185,11 @@ public sealed partial class CollectionStore
     {
         try
         {
+            if (indexUnreadable is not null)
+            {
+                throw new IOException($"its index could not be read when the game started ({indexUnreadable}), so it is left as it is");
+            }
+
             Directory.CreateDirectory(Folder);
             if (picture is not null)
             {
@@ -204,6 +214,10 @@ public sealed partial class CollectionStore
             {
                 unsaved.Remove(entry.Id);
                 entries.Remove(entry);
+
+                // The treats the cap pushed out for this one are still on disk: they stay.
+                entries.InsertRange(0, dropped);
+                dropped.Clear();
             }
 
             Log.Error($"Could not keep treat {entry.Id} in the collection at '{Folder}' ({e.Message}); play goes on without it.");

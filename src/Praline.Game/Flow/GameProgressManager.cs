@@ -153,7 +153,7 @@ public sealed partial class GameProgressManager : Behaviour
         }
 
         // The screen is changing anyway; a full collection here keeps pauses out of play.
-        GC.Collect();
+        Application.CollectGarbage();
         previousScenePlan = nowScenePlan;
         nowScenePlan = targetScenePlan;
         StartRoutine(MakeSceneRoutine(targetScenePlan));

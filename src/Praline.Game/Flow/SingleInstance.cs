@@ -13,7 +13,7 @@ namespace Praline.Game.Flow;
 /// </remarks>
 public static class SingleInstance
 {
-    /// <summary>The information line written when the scene holds no object of the asked type.</summary>
+    /// <summary>The warning written when the scene holds no object of the asked type.</summary>
     public const string MissingLine = "싱글톤 예외발생";
 
     /// <summary>
@@ -26,7 +26,7 @@ public static class SingleInstance
         var found = EngineObject.FindSingle<T>();
         if (found is null)
         {
-            Log.Info(MissingLine);
+            Log.Warning(MissingLine);
         }
 
         return found;

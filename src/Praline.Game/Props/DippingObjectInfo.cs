@@ -42,10 +42,10 @@ public sealed partial class DippingObjectInfo : Behaviour
     public DippingObjectPlan? nowDippingObjectPlan;
     public DippingObjectPlan[] dippingObjectPlans = [];
 
-    /// <summary>The bare model, a child of the root; made by <see cref="BakeDippingObject"/>.</summary>
+    /// <summary>The bare model, a child of the root; made by <see cref="BakeDippingObject()"/>.</summary>
     public Node? dippingObject;
 
-    /// <summary>The coating shell, a child of the root; made by <see cref="BakeDippingObject"/>.</summary>
+    /// <summary>The coating shell, a child of the root; made by <see cref="BakeDippingObject()"/>.</summary>
     public Node? dippingCoatingObject;
 
     /// <summary>Fully under the liquid: the coating's top is more than 0.1 below the surface node.</summary>

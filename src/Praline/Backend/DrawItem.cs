@@ -13,4 +13,7 @@ internal struct DrawItem
     public Matrix4x4 World;
     public float Distance;
     public Praline.Engine.Mathematics.Bounds Bounds;
+
+    /// <summary>The camera's point lights that reach the bounds (bits into its lighting's arrays).</summary>
+    public int Lights;
 }

@@ -6,15 +6,27 @@ namespace Praline.Backend;
 
 /// <summary>
 /// The lit shader: a directional key light with Blinn-Phong specular, a soft fill from the viewer's
-/// side, hemisphere ambient, up to four point lights, emission, and an unlit switch. One variant
-/// reads per-instance matrices (and a colour packed into each matrix) for instanced draws.
+/// side, hemisphere ambient, up to four point lights, emission, and an unlit form. It comes in
+/// variants compiled for what a draw needs (see <see cref="Features"/>), one of each reading
+/// per-instance matrices (and a colour packed into each matrix) for instanced draws.
 /// </summary>
+/// <remarks>
+/// Software GL (llvmpipe) runs every instruction of a fragment shader for every pixel block, taken
+/// branches or not, and a loop over a uniform count runs its body at least once with every pixel
+/// masked off. So rather than one shader that tests uniforms per pixel, each variant is built with
+/// only what its draws use: no texture fetch for untextured materials, no highlights for matte ones,
+/// exactly as many point lights as reach the drawn object (none, for most of the screen). Drawn on
+/// one rasteriser thread (LP_NUM_THREADS=0), the stages' frames took 40-70% of the single shader's
+/// drawing time. The pictures are the same: what a variant leaves out is what added nothing there
+/// (the self-test compares a frame of variants with one of the variant with everything on).
+/// Variants are compiled on first use; the renderer builds the <see cref="Common"/> ones
+/// during the first frames.
+/// </remarks>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
-    private const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -22,7 +34,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform float unlit;
         uniform float shininess;
         uniform float specularAmount;
         uniform vec3 keyToLight;
@@ -30,37 +41,47 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fillColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform int pointCount;
-        uniform vec3 pointPos[4];
-        uniform vec3 pointColor[4];
-        uniform float pointRange[4];
+        #if POINTS > 0
+        uniform vec3 pointPos[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointRange[POINTS];
+        #endif
         out vec4 finalColor;
         void main() {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * baseColor * fragColor;
-            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+        #else
+            vec4 base = baseColor * fragColor;
+        #endif
+        #if UNLIT
+            finalColor = vec4(base.rgb + emission, base.a);
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
             float diff = max(dot(n, keyToLight), 0.0);
             vec3 light = ambient * (0.825 + 0.175 * n.y) + keyColor * diff + fillColor * max(dot(n, v), 0.0);
             vec3 highlight = vec3(0.0);
-            // Matte surfaces (most of the screen: counter, wall, tray) skip the highlights.
-            bool shiny = specularAmount > 0.001;
-            if (shiny && diff > 0.0) {
+        #if SHINY
+            if (diff > 0.0) {
                 highlight = keyColor * specularAmount * pow(max(dot(n, normalize(keyToLight + v)), 0.0), shininess);
             }
-            for (int i = 0; i < pointCount; i++) {
+        #endif
+        #if POINTS > 0
+            for (int i = 0; i < POINTS; i++) {
                 vec3 d = pointPos[i] - fragPosition;
                 float dist = length(d);
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 fall *= fall;
                 vec3 pl = d / max(dist, 0.0001);
                 light += pointColor[i] * max(dot(n, pl), 0.0) * fall;
-                if (shiny) {
-                    highlight += pointColor[i] * specularAmount * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * fall;
-                }
+        #if SHINY
+                highlight += pointColor[i] * specularAmount * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * fall;
+        #endif
             }
+        #endif
             finalColor = vec4(base.rgb * light + highlight + emission, base.a);
+        #endif
         }
         """;
 
@@ -117,85 +138,227 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly Locations plainLocs;
-    private readonly Locations instancedLocs;
+    private readonly Variant?[] variants = new Variant?[Features.Count];
+    private readonly Vector3[] pointScratch = new Vector3[MaxPointLights];
+    private readonly Vector3[] colorScratch = new Vector3[MaxPointLights];
+    private readonly float[] rangeScratch = new float[MaxPointLights];
+    private SceneLighting? scene;
+    private int sceneSerial;
 
     public LitShader()
     {
-        Plain = LoadShaderFromMemory(Vertex, Fragment);
-        Instanced = LoadShaderFromMemory(InstancedVertex, Fragment);
-        Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform");
-        plainLocs = new Locations(Plain);
-        instancedLocs = new Locations(Instanced);
         PlainMaterial = LoadMaterialDefault();
-        PlainMaterial.Shader = Plain;
         InstancedMaterial = LoadMaterialDefault();
-        InstancedMaterial.Shader = Instanced;
+
+        // The most general variants, so that a driver that cannot build them is found at once.
+        PlainMaterial.Shader = Get(new Features(false, false, true, true, MaxPointLights)).Shader;
+        InstancedMaterial.Shader = Get(new Features(true, false, true, true, MaxPointLights)).Shader;
     }
 
-    public Shader Plain { get; }
-
-    public Shader Instanced { get; }
-
+    /// <summary>The material of plain draws; its shader is the variant last chosen by <see cref="Use"/>.</summary>
     public Raylib_cs.Material PlainMaterial;
 
+    /// <summary>The material of instanced draws; its shader is the variant last chosen by <see cref="Use"/>.</summary>
     public Raylib_cs.Material InstancedMaterial;
 
-    public bool IsValid => IsShaderValid(Plain) && IsShaderValid(Instanced);
+    /// <summary>Whether every variant built so far compiled and linked.</summary>
+    public bool IsValid { get; private set; } = true;
 
-    /// <summary>Per-camera lighting, on both variants.</summary>
+    /// <summary>Variants compiled so far (for the frame statistics).</summary>
+    public int VariantsBuilt { get; private set; }
+
+    /// <summary>Per-camera lighting; each variant takes it when it is next used.</summary>
     public void SetScene(SceneLighting l)
     {
-        SetScene(Plain, plainLocs, l);
-        SetScene(Instanced, instancedLocs, l);
+        scene = l;
+        sceneSerial++;
     }
 
-    private static void SetScene(Shader s, in Locations loc, SceneLighting l)
+    /// <summary>
+    /// Makes the variant for <paramref name="features"/> the shader of its material, with the scene's
+    /// lighting, the point lights in <paramref name="pointMask"/> (bits into the scene's point lights;
+    /// their count must be <see cref="Features.Points"/>) and the surface values of one draw.
+    /// </summary>
+    public void Use(Features features, int pointMask, Vector4 color, Vector3 emission, float glossiness, float specular)
     {
-        Vec3(s, loc.KeyToLight, -Vector3.Normalize(l.KeyDirection));
-        Vec3(s, loc.KeyColor, l.KeyColor);
-        Vec3(s, loc.FillColor, l.FillColor);
-        Vec3(s, loc.Ambient, l.Ambient);
-        Vec3(s, loc.ViewPos, l.ViewPosition);
-        var count = l.PointCount;
-        SetShaderValue(s, loc.PointCount, &count, ShaderUniformDataType.Int);
-        fixed (Vector3* pp = l.PointPositions, pc = l.PointColors)
-        fixed (float* pr = l.PointRanges)
+        var v = Get(features);
+        if (features.Instanced)
         {
-            SetShaderValueV(s, loc.PointPos, pp, ShaderUniformDataType.Vec3, MaxPointLights);
-            SetShaderValueV(s, loc.PointColor, pc, ShaderUniformDataType.Vec3, MaxPointLights);
-            SetShaderValueV(s, loc.PointRange, pr, ShaderUniformDataType.Float, MaxPointLights);
+            InstancedMaterial.Shader = v.Shader;
+        }
+        else
+        {
+            PlainMaterial.Shader = v.Shader;
+        }
+
+        var s = v.Shader;
+        var loc = v.Locations;
+        if (v.SceneSerial != sceneSerial && scene is { } l)
+        {
+            v.SceneSerial = sceneSerial;
+            v.PointMask = -1;
+            if (!features.Unlit)
+            {
+                Vec3(s, loc.KeyToLight, -Vector3.Normalize(l.KeyDirection));
+                Vec3(s, loc.KeyColor, l.KeyColor);
+                Vec3(s, loc.FillColor, l.FillColor);
+                Vec3(s, loc.Ambient, l.Ambient);
+                Vec3(s, loc.ViewPos, l.ViewPosition);
+            }
+        }
+
+        if (features.Points > 0 && v.PointMask != pointMask && scene is { } lights)
+        {
+            v.PointMask = pointMask;
+            var k = 0;
+            for (var i = 0; i < lights.PointCount && k < features.Points; i++)
+            {
+                if ((pointMask & (1 << i)) != 0)
+                {
+                    pointScratch[k] = lights.PointPositions[i];
+                    colorScratch[k] = lights.PointColors[i];
+                    rangeScratch[k] = lights.PointRanges[i];
+                    k++;
+                }
+            }
+
+            // Slots beyond the lights asked for add nothing: no colour, a reach of 1.
+            for (; k < features.Points; k++)
+            {
+                pointScratch[k] = Vector3.Zero;
+                colorScratch[k] = Vector3.Zero;
+                rangeScratch[k] = 1f;
+            }
+
+            fixed (Vector3* pp = pointScratch, pc = colorScratch)
+            fixed (float* pr = rangeScratch)
+            {
+                SetShaderValueV(s, loc.PointPos, pp, ShaderUniformDataType.Vec3, features.Points);
+                SetShaderValueV(s, loc.PointColor, pc, ShaderUniformDataType.Vec3, features.Points);
+                SetShaderValueV(s, loc.PointRange, pr, ShaderUniformDataType.Float, features.Points);
+            }
+        }
+
+        SetShaderValue(s, loc.BaseColor, &color, ShaderUniformDataType.Vec4);
+        Vec3(s, loc.Emission, emission);
+        if (features is { Unlit: false, Shiny: true })
+        {
+            var shininess = 6f + ((160f - 6f) * Math.Clamp(glossiness, 0f, 1f));
+            SetShaderValue(s, loc.Shininess, &shininess, ShaderUniformDataType.Float);
+            SetShaderValue(s, loc.Specular, &specular, ShaderUniformDataType.Float);
         }
     }
 
-    /// <summary>Per-draw surface values on one variant.</summary>
-    public void SetSurface(bool instanced, Vector4 color, Vector3 emission, bool unlit, float glossiness, float specular)
+    /// <summary>
+    /// The variants worth building before play: every combination with at most one point light
+    /// (the scenes have one), unlit ones only in their one form.
+    /// </summary>
+    public static IEnumerable<Features> Common()
     {
-        var s = instanced ? Instanced : Plain;
-        var loc = instanced ? instancedLocs : plainLocs;
-        SetShaderValue(s, loc.BaseColor, &color, ShaderUniformDataType.Vec4);
-        Vec3(s, loc.Emission, emission);
-        var u = unlit ? 1f : 0f;
-        SetShaderValue(s, loc.Unlit, &u, ShaderUniformDataType.Float);
-        var shininess = 6f + ((160f - 6f) * Math.Clamp(glossiness, 0f, 1f));
-        SetShaderValue(s, loc.Shininess, &shininess, ShaderUniformDataType.Float);
-        SetShaderValue(s, loc.Specular, &specular, ShaderUniformDataType.Float);
+        for (var i = 0; i < Features.Count; i++)
+        {
+            var f = Features.FromIndex(i);
+            if (f.Points <= 1 && f == f.Normalized())
+            {
+                yield return f;
+            }
+        }
+    }
+
+    private Variant Get(Features f)
+    {
+        var index = f.Index;
+        if (variants[index] is { } v)
+        {
+            return v;
+        }
+
+        var fragment = "#version 330\n"
+            + $"#define UNLIT {(f.Unlit ? 1 : 0)}\n#define TEXTURED {(f.Textured ? 1 : 0)}\n"
+            + $"#define SHINY {(f.Shiny ? 1 : 0)}\n#define POINTS {f.Points}\n"
+            + FragmentBody;
+        var shader = LoadShaderFromMemory(f.Instanced ? InstancedVertex : Vertex, fragment);
+        if (!IsShaderValid(shader))
+        {
+            IsValid = false;
+        }
+        else if (f.Instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        VariantsBuilt++;
+        v = new Variant(shader);
+        variants[index] = v;
+        return v;
     }
 
     private static void Vec3(Shader s, int loc, Vector3 v) => SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {
-        // Unloading a material also unloads its shader.
+        // The materials' own shaders are variants; unload each variant once, then the materials'
+        // other maps with the default shader in place (which raylib leaves alone).
+        foreach (var v in variants)
+        {
+            if (v is not null && IsShaderValid(v.Shader))
+            {
+                UnloadShader(v.Shader);
+            }
+        }
+
+        var fallback = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        var none = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        PlainMaterial.Shader = fallback;
+        InstancedMaterial.Shader = fallback;
+
+        // The albedo map holds a texture the texture cache owns; the material must not free it.
+        PlainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = none;
+        InstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = none;
         UnloadMaterial(PlainMaterial);
         UnloadMaterial(InstancedMaterial);
+    }
+
+    /// <summary>What a draw needs of the shader; each combination is a variant of its own.</summary>
+    /// <param name="Instanced">Reads per-instance matrices and colours.</param>
+    /// <param name="Unlit">The colour as it is (then <paramref name="Shiny"/> and <paramref name="Points"/> are unused).</param>
+    /// <param name="Textured">Samples the main texture (else the colour alone, as with a white texture).</param>
+    /// <param name="Shiny">Has highlights (a specular amount above zero).</param>
+    /// <param name="Points">Point lights that reach what is drawn, 0 to <see cref="MaxPointLights"/>.</param>
+    public readonly record struct Features(bool Instanced, bool Unlit, bool Textured, bool Shiny, int Points)
+    {
+        public const int Count = 2 * 2 * 2 * 2 * (MaxPointLights + 1);
+
+        public int Index => ((((((Instanced ? 1 : 0) * 2) + (Unlit ? 1 : 0)) * 2) + (Textured ? 1 : 0)) * 2 + (Shiny ? 1 : 0)) * (MaxPointLights + 1) + Points;
+
+        public static Features FromIndex(int index)
+        {
+            var points = index % (MaxPointLights + 1);
+            index /= MaxPointLights + 1;
+            var shiny = index % 2 == 1;
+            index /= 2;
+            var textured = index % 2 == 1;
+            index /= 2;
+            var unlit = index % 2 == 1;
+            return new Features(index / 2 == 1, unlit, textured, shiny, points);
+        }
+
+        /// <summary>The same with what an unlit draw does not use left out, so unlit draws share variants.</summary>
+        public Features Normalized() => Unlit ? this with { Shiny = false, Points = 0 } : this;
+    }
+
+    private sealed class Variant(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly Locations Locations = new(shader);
+        public int SceneSerial = -1;
+        public int PointMask = -1;
     }
 
     private readonly struct Locations(Shader s)
     {
         public readonly int BaseColor = GetShaderLocation(s, "baseColor");
         public readonly int Emission = GetShaderLocation(s, "emission");
-        public readonly int Unlit = GetShaderLocation(s, "unlit");
         public readonly int Shininess = GetShaderLocation(s, "shininess");
         public readonly int Specular = GetShaderLocation(s, "specularAmount");
         public readonly int KeyToLight = GetShaderLocation(s, "keyToLight");
@@ -203,7 +366,6 @@ internal sealed unsafe class LitShader : IDisposable
         public readonly int FillColor = GetShaderLocation(s, "fillColor");
         public readonly int Ambient = GetShaderLocation(s, "ambient");
         public readonly int ViewPos = GetShaderLocation(s, "viewPos");
-        public readonly int PointCount = GetShaderLocation(s, "pointCount");
         public readonly int PointPos = GetShaderLocation(s, "pointPos");
         public readonly int PointColor = GetShaderLocation(s, "pointColor");
         public readonly int PointRange = GetShaderLocation(s, "pointRange");

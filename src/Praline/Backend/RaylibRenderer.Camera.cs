@@ -82,6 +82,7 @@ public sealed unsafe partial class RaylibRenderer
             {
                 // A point light whose reach is out of view would cost every shaded pixel for nothing.
                 var i = lighting.PointCount++;
+                lighting.PointCentres[i] = l.Node.Position;
                 lighting.PointPositions[i] = Handedness.ToRaylib(l.Node.Position);
                 lighting.PointColors[i] = Rgb(l.color) * l.intensity;
                 lighting.PointRanges[i] = l.range;
@@ -147,6 +148,7 @@ public sealed unsafe partial class RaylibRenderer
 
             var worldMatrix = mr.Node.LocalToWorld;
             var distance = Vector3.Dot(b.Center - viewPosition, viewForward);
+            var lights = lighting.PointsReaching(b);
             for (var part = 0; part < gpu.Parts.Length; part++)
             {
                 var mat = mr.MaterialFor(part);
@@ -155,7 +157,7 @@ public sealed unsafe partial class RaylibRenderer
                     continue;
                 }
 
-                var item = new DrawItem { Renderer = mr, Mesh = gpu, Part = part, Material = mat, World = worldMatrix, Distance = distance, Bounds = b };
+                var item = new DrawItem { Renderer = mr, Mesh = gpu, Part = part, Material = mat, World = worldMatrix, Distance = distance, Bounds = b, Lights = lights };
                 (mat.IsTransparent ? transparent : opaque).Add(item);
             }
         }
@@ -164,7 +166,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawPart(in DrawItem item)
     {
         var mat = item.Material!;
-        SetSurface(false, mat);
+        SetSurface(false, mat, item.Lights);
         shader.PlainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is { } t ? Textures.Get(t) : white;
         if (mat.doubleSided)
         {
@@ -180,16 +182,31 @@ public sealed unsafe partial class RaylibRenderer
         stats.Count(1, item.Mesh.IndexCounts[item.Part] / 3);
     }
 
-    private void SetSurface(bool instanced, EngineMaterial mat)
+    private void SetSurface(bool instanced, EngineMaterial mat, int lights)
     {
         var e = mat.EffectiveEmission;
-        shader.SetSurface(
-            instanced,
+        var specular = mat.GetFloat(EngineMaterial.SpecularParameter, 0.25f);
+        var unlit = mat.shader == ShaderKind.Unlit;
+        LitShader.Features features;
+        if (SpecialisedShaders)
+        {
+            features = new LitShader.Features(
+                instanced, unlit, mat.mainTexture is not null, specular > 0.001f, unlit ? 0 : System.Numerics.BitOperations.PopCount((uint)lights));
+        }
+        else
+        {
+            // Everything on: the texture (white when there is none), highlights, every point light in view.
+            lights = (1 << lighting.PointCount) - 1;
+            features = new LitShader.Features(instanced, unlit, true, true, unlit ? 0 : LitShader.MaxPointLights);
+        }
+
+        shader.Use(
+            features.Normalized(),
+            unlit ? 0 : lights,
             instanced ? new Vector4(1f, 1f, 1f, mat.color.a) : Convert.ToVector(mat.color),
             new Vector3(e.r, e.g, e.b),
-            mat.shader == ShaderKind.Unlit,
             mat.GetFloat(EngineMaterial.GlossinessParameter, 0.3f),
-            mat.GetFloat(EngineMaterial.SpecularParameter, 0.25f));
+            specular);
     }
 
     private void DrawTransparent()

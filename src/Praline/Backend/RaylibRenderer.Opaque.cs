@@ -155,9 +155,11 @@ public sealed unsafe partial class RaylibRenderer
             instanceMatrices = new Matrix4x4[count * 2];
         }
 
+        var lights = 0;
         for (var i = 0; i < count; i++)
         {
             var item = opaque[order[start + i]];
+            lights |= item.Lights;
             var m = Handedness.ToRaylib(item.World);
             var c = item.Material!.color;
             m.M41 = c.r;
@@ -167,7 +169,7 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         var mat = first.Material!;
-        SetSurface(true, mat);
+        SetSurface(true, mat, lights);
         shader.InstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is { } t ? Textures.Get(t) : white;
         if (mat.doubleSided)
         {

@@ -87,3 +87,65 @@ public sealed partial class RaylibRenderer
         prepareRawImages.Clear();
     }
 }
+
+public sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>Shader variants built (and drawn once) per frame until the common ones are done.</summary>
+    private const int WarmUpPerFrame = 2;
+
+    private readonly LitShader.Features[] warmUp = [.. LitShader.Common()];
+    private readonly System.Numerics.Matrix4x4[] warmUpInstance = new System.Numerics.Matrix4x4[1];
+    private int warmUpNext;
+    private Raylib_cs.Mesh warmUpMesh;
+
+    /// <summary>
+    /// Builds a couple of the common shader variants and draws a few pixels with each, before the
+    /// frame is cleared: software GL compiles a shader's machine code on its first draw, tens of
+    /// milliseconds that would otherwise land in the frame where a light first reaches an object.
+    /// The first frames (the loading screen) take them instead.
+    /// </summary>
+    private void WarmUpShaders()
+    {
+        if (warmUpNext >= warmUp.Length)
+        {
+            if (warmUpMesh.VaoId != 0)
+            {
+                Raylib_cs.Raylib.UnloadMesh(warmUpMesh);
+                warmUpMesh = default;
+            }
+
+            return;
+        }
+
+        if (warmUpMesh.VaoId == 0)
+        {
+            warmUpMesh = Raylib_cs.Raylib.GenMeshPoly(3, 0.05f);
+        }
+
+        // A small triangle facing a camera at the origin, drawn with the depth test and blending
+        // every opaque draw has.
+        var pose = System.Numerics.Matrix4x4.CreateRotationX(MathF.PI / 2f) * System.Numerics.Matrix4x4.CreateTranslation(0f, 0f, -1f);
+        var transform = System.Numerics.Matrix4x4.Transpose(pose);
+        warmUpInstance[0] = transform;
+        Raylib_cs.Raylib.BeginMode3D(new Raylib_cs.Camera3D(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 45f, Raylib_cs.CameraProjection.Perspective));
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        for (var k = 0; k < WarmUpPerFrame && warmUpNext < warmUp.Length; k++)
+        {
+            var f = warmUp[warmUpNext++];
+            shader.Use(f, (1 << f.Points) - 1, System.Numerics.Vector4.One, System.Numerics.Vector3.Zero, 0.3f, 0.25f);
+            if (f.Instanced)
+            {
+                shader.InstancedMaterial.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = white;
+                Raylib_cs.Raylib.DrawMeshInstanced(warmUpMesh, shader.InstancedMaterial, warmUpInstance, 1);
+            }
+            else
+            {
+                shader.PlainMaterial.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = white;
+                Raylib_cs.Raylib.DrawMesh(warmUpMesh, shader.PlainMaterial, transform);
+            }
+        }
+
+        Raylib_cs.Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndMode3D();
+    }
+}

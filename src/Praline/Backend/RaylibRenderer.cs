@@ -59,6 +59,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <summary>Batch identical meshes into instanced draws.</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// Shade each draw with the shader variant made for what it needs (the default); off, every draw
+    /// uses the variant with everything on, which must give the same picture (the self-test compares).
+    /// </summary>
+    public bool SpecialisedShaders { get; set; } = true;
+
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesLastFrame => stats.Triangles;
 
@@ -84,8 +90,31 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
     }
 
+    /// <summary>
+    /// Show each frame at the start of the next one instead of at its end (the default). The frame's
+    /// drawing is handed to the GL driver when it is issued; on software GL (llvmpipe) its
+    /// rasteriser threads fill the pixels while the main thread goes on to the next frame's physics
+    /// steps and updates, and the buffer swap, which waits for those pixels, comes just before the
+    /// next frame is drawn. The game's own order within a frame is unchanged; what is shown is the
+    /// same picture, a frame's game work later. Off, each frame is shown when it is drawn.
+    /// </summary>
+    public bool OverlapPresent { get; set; } = true;
+
+    private bool presentPending;
+
+    /// <summary>Shows the frame drawn last if it is still waiting (at the next frame, and on closing).</summary>
+    public void PresentPending()
+    {
+        if (presentPending)
+        {
+            presentPending = false;
+            EndDrawing();
+        }
+    }
+
     private void RenderFrame(Scene scene)
     {
+        PresentPending();
         meshes.BeginFrame();
         instancedMeshes.BeginFrame();
         Textures.CollectReleased();
@@ -113,6 +142,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
 
         BeginDrawing();
+
+        // Drawn over by the first camera's clear (or the black one below).
+        WarmUpShaders();
         var first = true;
         foreach (var c in cameras)
         {
@@ -145,7 +177,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
 
         TakeRequestedScreenshots();
         FrameDrawn?.Invoke();
-        EndDrawing();
+        if (OverlapPresent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Run();
+            presentPending = true;
+        }
+        else
+        {
+            EndDrawing();
+        }
     }
 
     /// <summary>
@@ -303,7 +344,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <inheritdoc />
     public void Dispose()
     {
+        PresentPending();
         DisposeBillboards();
+        if (warmUpMesh.VaoId != 0)
+        {
+            UnloadMesh(warmUpMesh);
+        }
+
         meshes.Dispose();
         instancedMeshes.Dispose();
         Textures.Dispose();

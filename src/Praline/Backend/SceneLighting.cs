@@ -14,4 +14,28 @@ internal sealed class SceneLighting
     public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
     public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
+
+    /// <summary>The point lights' positions in engine space, for telling which objects they reach.</summary>
+    public readonly Vector3[] PointCentres = new Vector3[LitShader.MaxPointLights];
+
+    /// <summary>
+    /// The point lights (bits into the arrays) whose reach touches <paramref name="b"/>: beyond its
+    /// range a point light adds nothing, so a draw outside every range is shaded without them.
+    /// </summary>
+    public int PointsReaching(in Praline.Engine.Mathematics.Bounds b)
+    {
+        var mask = 0;
+        for (var i = 0; i < PointCount; i++)
+        {
+            var c = PointCentres[i];
+            var nearest = Vector3.Clamp(c, b.Min, b.Max);
+            var r = PointRanges[i];
+            if (Vector3.DistanceSquared(nearest, c) < r * r)
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
+    }
 }

@@ -74,30 +74,13 @@ public sealed class RunContextTests
         var busy = Run(500);
 
         Assert.Equal(quiet.Build, busy.Build);
+        // And in every process: the build's stream comes from the seed alone (a hash randomised per
+        // process once made each app run with --seed build other templates).
+        Assert.Equal([341157, 145901, 345042], quiet.Build[..3]);
         // The main thread's numbers are the seed's own: the build took none of them.
         Rng.Seed(9);
         Assert.Equal(Rng.Range(0, 1_000_000), quiet.Main);
         Assert.DoesNotContain(quiet.Main, quiet.Build);
-    }
-
-    // A seeded run builds the same scenes in every process: its builds' seeds are fixed numbers, never
-    // a hash salted per process.
-    [Theory]
-    [InlineData(9, 1, -1723504754)]
-    [InlineData(9, 2, 226908423)]
-    [InlineData(1, 1, -585497399)]
-    public void SeededRun_BuildSeeds_AreTheSameInEveryProcess(int seed, int build, int expected)
-    {
-        Assert.Equal(expected, Rng.Mix(seed, build));
-
-        using var host = new HeadlessHost();
-        Rng.Seed(seed);
-        for (var i = 1; i < build; i++)
-        {
-            Rng.NextBuildSeed();
-        }
-
-        Assert.Equal(expected, Rng.NextBuildSeed());
     }
 
     [Fact]

@@ -154,32 +154,60 @@ public sealed class CollectionStoreTests : IDisposable
     [Theory]
     [InlineData("folder is a file")]
     [InlineData("index is a folder")]
-    public void Add_FolderCannotBeWritten_LogsOneErrorAndKeepsWhatWasStored(string fault)
+    [InlineData(DiskFaults.FullDisk)]
+    [InlineData(DiskFaults.ReadOnly)]
+    [InlineData(DiskFaults.Unreadable)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Add_FolderCannotBeWritten_LogsOneErrorAndLosesNoTreat(string fault)
     {
-        var store = fault == "index is a folder" ? Fill(1) : null;
-        if (store is null)
+        if (fault == "folder is a file")
         {
             Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
             File.WriteAllText(folder, "in the way");
-            store = new CollectionStore(folder);
-        }
-        else
-        {
-            File.Delete(store.IndexPath);
-            Directory.CreateDirectory(store.IndexPath);
-            store = new CollectionStore(folder);
-        }
-
-        var before = store.Entries.ToList();
-        var kept = store.Add(Treat(5), Picture(5), 8);
-        store.Flush();
-
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"treat {kept.Id}", StringComparison.Ordinal));
-        Assert.Equal(before, store.Entries);
-        if (File.Exists(folder))
-        {
+            var nowhere = new CollectionStore(folder);
+            var lost = nowhere.Add(Treat(1), Picture(1), 8);
+            nowhere.Flush();
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"treat {lost.Id}", StringComparison.Ordinal));
+            Assert.Empty(nowhere.Entries);
             File.Delete(folder);
+            return;
         }
+
+        // A full collection: the treat that fails to go in must not push the oldest out either.
+        var stored = Fill(2, capacity: 2).Entries.ToList();
+        if (fault == "index is a folder")
+        {
+            File.Move(Path.Combine(folder, CollectionStore.IndexFileName), Path.Combine(folder, "index.kept"));
+            Directory.CreateDirectory(Path.Combine(folder, CollectionStore.IndexFileName));
+        }
+
+        // The store clears away temporary files when it opens, so a full disk comes after.
+        var store = fault == DiskFaults.FullDisk ? new CollectionStore(folder, 2) : null;
+        using (fault == "index is a folder" ? null : DiskFaults.Make(fault, folder, nextId: 3))
+        {
+            store ??= new CollectionStore(folder, 2);
+            var before = store.Entries.ToList();
+            var kept = store.Add(Treat(3), Picture(3), 8);
+            store.Flush();
+
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"treat {kept.Id}", StringComparison.Ordinal));
+            Assert.Equal(before, store.Entries);
+            // An index that cannot be read is left as it is, and nothing is shown from it this run.
+            Assert.True(fault is DiskFaults.Unreadable or "index is a folder" ? before.Count == 0 : before.SequenceEqual(stored));
+        }
+
+        if (fault == "index is a folder")
+        {
+            Directory.Delete(Path.Combine(folder, CollectionStore.IndexFileName));
+            File.Move(Path.Combine(folder, "index.kept"), Path.Combine(folder, CollectionStore.IndexFileName));
+        }
+
+        // Mended, the folder gives back every treat it had, pictures and all.
+        log.Clear();
+        var mended = new CollectionStore(folder, 2);
+        Assert.Equal(stored, mended.Entries);
+        Assert.All(stored, e => Assert.True(File.Exists(mended.PicturePath(e.Id)) && File.Exists(mended.ThumbnailPath(e.Id))));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

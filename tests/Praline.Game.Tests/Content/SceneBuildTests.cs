@@ -45,11 +45,11 @@ public sealed class SceneBuildTests : IDisposable
     {
         Assert.True(host.LoadAndActivate("SampleScene", 2000));
 
-        // Building the templates runs the treat's and the pieces' own code outside the game: no stage
-        // manager to find, a treat measured before it is played. An info log reads as a play would.
+        // Building the templates runs the treat's and the pieces' own code outside the game (a treat
+        // measured before it is played): an info log reads as a play would. The designer operations
+        // are handed what the stage manager would give them, so none looks for a manager in vain.
         var info = host.Log.Messages(LogLevel.Info);
-        Assert.DoesNotContain(Game.Flow.SingleInstance.MissingLine, info);
         Assert.DoesNotContain(info, m => System.Text.RegularExpressions.Regex.IsMatch(m, @"^-?[0-9.E+-]+(/-?[0-9.E+-]+)?$"));
-        Assert.Contains(Game.Flow.SingleInstance.MissingLine, host.Log.Messages(LogLevel.Debug));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message == Game.Flow.SingleInstance.MissingLine);
     }
 }

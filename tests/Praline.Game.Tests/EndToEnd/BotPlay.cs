@@ -23,7 +23,13 @@ internal sealed class BotPlay : IDisposable
 
     private readonly TempSettings settings;
 
-    public BotPlay(int seed, int storedIndex = 0, int width = 450, int height = 800, IAudioBackend? sound = null)
+    /// <param name="seed">The game's and the bot's random seed.</param>
+    /// <param name="storedIndex">The stage index stored before the game starts.</param>
+    /// <param name="width">The screen's width in pixels.</param>
+    /// <param name="height">The screen's height in pixels.</param>
+    /// <param name="sound">Where the game's mix goes, or null for no sound.</param>
+    /// <param name="prepareDataFolder">Called with the data folder before the game scene is loaded (to put files there, or break them).</param>
+    public BotPlay(int seed, int storedIndex = 0, int width = 450, int height = 800, IAudioBackend? sound = null, Action<string>? prepareDataFolder = null)
     {
         Host = new HeadlessHost(width, height, FrameTime);
         if (sound is not null)
@@ -36,6 +42,7 @@ internal sealed class BotPlay : IDisposable
         Rng.Seed(seed);
         settings = new TempSettings();
         settings.Store.SetInt(DataController.StageIndexKey, storedIndex);
+        prepareDataFolder?.Invoke(settings.Folder);
         ContentRegistry.RegisterAll();
         Bot = new AutoplayBot(seed);
         Host.Loop.InputSource = Bot.Input;
@@ -47,6 +54,9 @@ internal sealed class BotPlay : IDisposable
     public AutoplayBot Bot { get; }
 
     public int Frames { get; private set; }
+
+    /// <summary>The run's data folder (progress, the collection).</summary>
+    public string DataFolder => settings.Folder;
 
     public static Scene Scene => SceneManager.ActiveScene;
 

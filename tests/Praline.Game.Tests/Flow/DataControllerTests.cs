@@ -75,10 +75,11 @@ public sealed class DataControllerTests : IDisposable
     }
 
     [Fact]
-    public void Instance_NoneInTheScene_LogsTheSingletonLineAndYieldsNull()
+    public void Instance_NoneInTheScene_WarnsWithTheSingletonLineAndYieldsNull()
     {
         Assert.Null(DataController.Instance);
-        Assert.Equal(["싱글톤 예외발생"], host.Log.Messages(LogLevel.Info));
+        Assert.Equal(["싱글톤 예외발생"], host.Log.Messages(LogLevel.Warning));
+        Assert.Empty(host.Log.Messages(LogLevel.Info));
     }
 
     [Fact]

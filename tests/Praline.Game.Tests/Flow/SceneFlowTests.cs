@@ -1,6 +1,7 @@
 using System.Numerics;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Loop;
+using Praline.Engine.Timing;
 using Praline.Game.Flow;
 
 namespace Praline.Game.Tests.Flow;
@@ -73,17 +74,17 @@ public sealed class SceneFlowTests : IDisposable
         host.Step(3);
         var lines = host.Log.Entries.Count;
         var previous = world.Progress.previousScenePlan;
-        var collections = GC.CollectionCount(GC.MaxGeneration);
+        var collections = Application.GarbageCollectionsAsked;
 
         world.Progress.MakeScene(world.Plan(SceneName.Initiallize));
         world.Progress.MakeScene(SceneName.Initiallize);
 
-        Assert.Equal(collections, GC.CollectionCount(GC.MaxGeneration));
+        Assert.Equal(collections, Application.GarbageCollectionsAsked);
         Assert.Equal(lines, host.Log.Entries.Count);
         Assert.Same(previous, world.Progress.previousScenePlan);
 
         world.Progress.MakeScene(SceneName.Clear);
-        Assert.True(GC.CollectionCount(GC.MaxGeneration) > collections);
+        Assert.Equal(collections + 1, Application.GarbageCollectionsAsked);
         Assert.Same(world.Plan(SceneName.Initiallize), world.Progress.previousScenePlan);
         Assert.Equal("Clear에 들어왔습니다.", Info[^1]);
     }

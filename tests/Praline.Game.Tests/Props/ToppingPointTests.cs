@@ -144,7 +144,7 @@ public class ToppingPointTests
     }
 
     [Fact]
-    public void SetPreviewForScreenShot_AfterTopping_EveryActivePointCarriesOneTopping()
+    public void SetPreviewForScreenShot_AfterTopping_EveryActivePointCarriesOneTopping_UntilABareLookTakesThemOff()
     {
         using var world = new PropsWorld();
         var dipping = LiveTreat(world, 30);
@@ -162,7 +162,12 @@ public class ToppingPointTests
             Assert.False(point.GetComponent<Praline.Engine.Rendering.MeshRenderer>()!.Enabled);
         }
 
+        // Dressed twice, a point still holds one topping.
+        dipping.SetPreviewForScreenShot(DippingObjectStatus.AfterTopping);
+        Assert.All(dipping.Node.GetComponentsInChildren<ToppingPoint>(), p => Assert.Single(p.Node.Children));
+
         dipping.SetPreviewForScreenShot(DippingObjectStatus.DippingReady);
         Assert.False(dipping.dippingCoatingObject.ActiveSelf);
+        Assert.Empty(dipping.Node.GetComponentsInChildren<ToppingInfo>(true));
     }
 }
