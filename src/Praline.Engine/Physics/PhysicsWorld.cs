@@ -93,17 +93,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
     public int MultiThreadThreshold { get; set; } = 128;
 
-    /// <summary>
-    /// Substeps each step is split into (at least 1; 1 unless set). More hold a stack better (each
-    /// substep solves the contacts again with the velocities the last one left) and cost about as
-    /// much again each.
-    /// </summary>
-    public int Substeps
-    {
-        get => world.SubstepCount;
-        set => world.SubstepCount = Math.Max(1, value);
-    }
-
     /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => bodies.Count;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Curves;
 using Praline.Engine.Mathematics;
-using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
 using Praline.Game.Common;
 using Praline.Game.Flow;
@@ -108,12 +107,6 @@ public sealed partial class BowlInfo : Behaviour
             return;
         }
 
-        // A melting pile is a stack whose every support shrinks at every step: split into substeps,
-        // the steps hold it on the vessel's floor, where one step lets the lowest pieces be pressed
-        // into it by the ones falling onto them. Only while melting: the other stages would pay for
-        // the substeps with nothing to hold up.
-        PhysicsWorld.Of(Node.Scene).Substeps = stage.inGameStageName == InGameStageName.Melting ? MeltingSubsteps : 1;
-
         switch (stage.inGameStageName)
         {
             case InGameStageName.Melting:
@@ -127,9 +120,6 @@ public sealed partial class BowlInfo : Behaviour
                 break;
         }
     }
-
-    /// <summary>Physics substeps while the pieces melt.</summary>
-    public const int MeltingSubsteps = 2;
 
     /// <summary>Puts the count of listed pieces on the scale and the vessel on the scale's plate.</summary>
     public void UpdateScalerAndSyncBowlContent()

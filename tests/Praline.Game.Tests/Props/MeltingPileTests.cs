@@ -40,12 +40,6 @@ public sealed class MeltingPileTests
             lowest = MathF.Min(lowest, listed.Min(p => p.Node.Position.Y));
         }
 
-        // The melting pile's extra substeps end with the melting.
-        Assert.Equal(BowlInfo.MeltingSubsteps, PhysicsWorld.Of(vessel.Scene).Substeps);
-        world.EnterStage(InGameStageName.Dipping);
-        world.Host.Step();
-        Assert.Equal(1, PhysicsWorld.Of(vessel.Scene).Substeps);
-
         var floorY = vessel.Position.Y + Floor;
         Assert.Equal(pieces, bowl.insideSolidObjects.Count);
         // Jitter lets a resting piece sink a little into the floor, and a shrinking one a little more
