@@ -1,16 +1,20 @@
 namespace Praline.Engine.Audio;
 
 /// <summary>
-/// The mixer's running measurements: output peaks, the limiter's work, replaced voices, and each kind
-/// of sound's loudness as it played. Kept under the mixer's lock; allocates only when a kind of sound
-/// is heard for the first time.
+/// The mixer's running measurements: output peaks, the limiter's work, replaced voices, each kind of
+/// sound's loudness as it played and how far it stood over the other sounds then. Kept under the
+/// mixer's lock; allocates only when a kind of sound is heard for the first time.
 /// </summary>
 internal sealed class MixMeter(int sampleRate)
 {
     /// <summary>The window a sound's loudness is measured over: its loudest 50 ms.</summary>
     public const float WindowSeconds = 0.05f;
 
-    // Loudness is binned in tenths of a decibel from -120 dBFS up, which a median can be read off.
+    /// <summary>How far a sound stands over the other sounds when nothing else plays: the most that is counted.</summary>
+    public const float AloneDb = 60f;
+
+    // Loudness is binned in tenths of a decibel from -120 dBFS up, which a median can be read off;
+    // how far a sound stood over the others, in tenths from -AloneDb to +AloneDb.
     private const float FloorDb = -120f;
     private const int BinsPerDb = 10;
     private const int Bins = 120 * BinsPerDb;
@@ -37,8 +41,11 @@ internal sealed class MixMeter(int sampleRate)
 
     public int Refused { get; set; }
 
-    /// <summary>Counts one sound of <paramref name="kind"/> whose loudest window had mean square <paramref name="meanSquare"/> and whose own peak was <paramref name="peak"/>.</summary>
-    public void Heard(string kind, double meanSquare, float peak)
+    /// <summary>
+    /// Counts one sound of <paramref name="kind"/> whose loudest window had mean square <paramref name="meanSquare"/>,
+    /// standing <paramref name="overDb"/> over the other sounds in that window, and whose own peak was <paramref name="peak"/>.
+    /// </summary>
+    public void Heard(string kind, double meanSquare, float peak, float overDb)
     {
         if (!kinds.TryGetValue(kind, out var levels))
         {
@@ -52,6 +59,18 @@ internal sealed class MixMeter(int sampleRate)
         levels.Loudest = MathF.Max(levels.Loudest, db);
         levels.Quietest = MathF.Min(levels.Quietest, db);
         levels.Peak = MathF.Max(levels.Peak, peak);
+        levels.OverBins[Math.Clamp((int)((overDb + AloneDb) * BinsPerDb), 0, Bins - 1)]++;
+    }
+
+    /// <summary>How far a sound's energy <paramref name="own"/> stands over the others' <paramref name="rest"/> over the same samples, in dB, within ±<see cref="AloneDb"/>.</summary>
+    public static float Ratio(double own, double rest)
+    {
+        if (!(own > 0))
+        {
+            return -AloneDb;
+        }
+
+        return rest > 0 ? Math.Clamp(10f * (float)Math.Log10(own / rest), -AloneDb, AloneDb) : AloneDb;
     }
 
     public MixStatistics Snapshot()
@@ -59,7 +78,7 @@ internal sealed class MixMeter(int sampleRate)
         var list = new List<CueLoudness>(kinds.Count);
         foreach (var (kind, levels) in kinds)
         {
-            list.Add(new CueLoudness(kind, levels.Count, levels.Median(), levels.Quietest, levels.Loudest, Decibels(levels.Peak)));
+            list.Add(new CueLoudness(kind, levels.Count, levels.Median(levels.Bins, FloorDb), levels.Quietest, levels.Loudest, Decibels(levels.Peak), levels.Median(levels.OverBins, -AloneDb)));
         }
 
         list.Sort((a, b) => string.CompareOrdinal(a.Kind, b.Kind));
@@ -84,24 +103,25 @@ internal sealed class MixMeter(int sampleRate)
     private sealed class KindLevels
     {
         public readonly int[] Bins = new int[MixMeter.Bins];
+        public readonly int[] OverBins = new int[MixMeter.Bins];
         public int Count;
         public float Loudest = float.NegativeInfinity;
         public float Quietest = float.PositiveInfinity;
         public float Peak;
 
-        public float Median()
+        public float Median(int[] bins, float lowest)
         {
             var seen = 0;
-            for (var i = 0; i < Bins.Length; i++)
+            for (var i = 0; i < bins.Length; i++)
             {
-                seen += Bins[i];
+                seen += bins[i];
                 if (seen * 2 >= Count)
                 {
-                    return FloorDb + ((i + 0.5f) / BinsPerDb);
+                    return lowest + ((i + 0.5f) / BinsPerDb);
                 }
             }
 
-            return FloorDb;
+            return lowest;
         }
     }
 }

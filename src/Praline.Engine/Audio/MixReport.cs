@@ -6,7 +6,8 @@ namespace Praline.Engine.Audio;
 /// <summary>
 /// The text form of <see cref="MixStatistics"/> that <see cref="AudioFileOutput"/> leaves as a WAV
 /// file's comment: one "key value" line each, then one line per kind of sound,
-/// "cue KIND COUNT MEDIAN QUIETEST LOUDEST PEAK" (levels in dBFS, invariant culture).
+/// "cue KIND COUNT MEDIAN QUIETEST LOUDEST PEAK OVER" (levels in dBFS, OVER in dB over the other sounds;
+/// invariant culture).
 /// </summary>
 public static class MixReport
 {
@@ -31,7 +32,7 @@ public static class MixReport
         b.Append(c, $"refused-voices {stats.RefusedVoices}\n");
         foreach (var q in stats.Cues)
         {
-            b.Append(c, $"cue {q.Kind} {q.Count} {q.MedianDb:0.0} {q.QuietestDb:0.0} {q.LoudestDb:0.0} {q.PeakDb:0.0}\n");
+            b.Append(c, $"cue {q.Kind} {q.Count} {q.MedianDb:0.0} {q.QuietestDb:0.0} {q.LoudestDb:0.0} {q.PeakDb:0.0} {q.OverOthersDb:0.0}\n");
         }
 
         return b.ToString();
@@ -56,12 +57,12 @@ public static class MixReport
         foreach (var line in lines.Skip(1))
         {
             var parts = line.Split(' ');
-            if (parts[0] == "cue" && parts.Length == 7
+            if (parts[0] == "cue" && parts.Length == 8
                 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count)
                 && TryFloat(parts[3], out var median) && TryFloat(parts[4], out var quietest)
-                && TryFloat(parts[5], out var loudest) && TryFloat(parts[6], out var peak))
+                && TryFloat(parts[5], out var loudest) && TryFloat(parts[6], out var peak) && TryFloat(parts[7], out var over))
             {
-                cues.Add(new CueLoudness(parts[1], count, median, quietest, loudest, peak));
+                cues.Add(new CueLoudness(parts[1], count, median, quietest, loudest, peak, over));
             }
             else if (parts.Length == 2)
             {

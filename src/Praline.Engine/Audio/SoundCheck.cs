@@ -7,7 +7,8 @@ namespace Praline.Engine.Audio;
 /// hard limit (no flat tops in the file, nothing cut off in the mixer, the limiter never turning the
 /// mix down by more than <see cref="MaximumReductionDb"/>); no click (a lone jump far larger than the
 /// samples around it); no NaN, infinity or denormal number; and, where the file carries the mixer's
-/// measurements, each kind of sound's median loudness within its band.
+/// measurements, each kind of sound's median loudness within its band (and, for a kind that must be
+/// heard over what plays with it, far enough over the other sounds).
 /// </summary>
 public static class SoundCheck
 {
@@ -84,10 +85,18 @@ public static class SoundCheck
             foreach (var cue in mix.Cues)
             {
                 var band = bands.FirstOrDefault(b => b.Kind == cue.Kind);
-                var line = string.Create(c, $"{cue.Kind,-14} {cue.Count,5} plays, median {cue.MedianDb,6:0.0} dBFS (quietest {cue.QuietestDb:0.0}, loudest {cue.LoudestDb:0.0}, peak {cue.PeakDb:0.0})");
-                findings.Add(band is null
-                    ? new(false, line + ": no band set for this kind")
-                    : new(cue.MedianDb >= band.LowDb && cue.MedianDb <= band.HighDb, line + string.Create(c, $", band {band.LowDb:0}..{band.HighDb:0}")));
+                var line = string.Create(c, $"{cue.Kind,-14} {cue.Count,5} plays, median {cue.MedianDb,6:0.0} dBFS (quietest {cue.QuietestDb:0.0}, loudest {cue.LoudestDb:0.0}, peak {cue.PeakDb:0.0}), {cue.OverOthersDb,5:+0.0;-0.0} dB over other sounds");
+                if (band is null)
+                {
+                    findings.Add(new(false, line + ": no band set for this kind"));
+                    continue;
+                }
+
+                var heard = float.IsNegativeInfinity(band.LeastOverOthersDb) || cue.OverOthersDb >= band.LeastOverOthersDb;
+                var over = float.IsNegativeInfinity(band.LeastOverOthersDb) ? string.Empty : string.Create(c, $", at least {band.LeastOverOthersDb:+0;-0} over other sounds");
+                findings.Add(new(
+                    cue.MedianDb >= band.LowDb && cue.MedianDb <= band.HighDb && heard,
+                    line + string.Create(c, $"; band {band.LowDb:0}..{band.HighDb:0}{over}")));
             }
         }
 

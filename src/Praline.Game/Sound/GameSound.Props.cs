@@ -19,7 +19,7 @@ public sealed partial class GameSound
     public float clinkVolume = 0.32f;
 
     /// <summary>Volume of the scale's tick.</summary>
-    public float tickVolume = 0.3f;
+    public float tickVolume = 0.4f;
 
     /// <summary>Volume of the burner catching.</summary>
     public float ignitionVolume = 0.5f;
@@ -49,10 +49,10 @@ public sealed partial class GameSound
     public float splashVolume = 0.35f;
 
     /// <summary>Volume of a batch of sprinkles.</summary>
-    public float rattleVolume = 0.4f;
+    public float rattleVolume = 0.25f;
 
     /// <summary>Volume of a topping sticking.</summary>
-    public float stickVolume = 0.5f;
+    public float stickVolume = 0.65f;
 
     // A pour lands dozens of pieces within a second; a handful of clinks at a time says so best.
     private readonly SoundThrottle clinks = new(4, 0.08f);
@@ -204,9 +204,10 @@ public sealed partial class GameSound
         });
 
         var points = treat.Node.GetComponentsInChildren<ToppingPoint>(includeInactive: true);
-        sound.WhenRises(() => Occupied(points), added =>
+        sound.WhenRises(() => Occupied(points), _ =>
         {
-            for (var i = 0; i < Math.Min((int)added, 2) && sticks.TryPass(Time.time, out var duck); i++)
+            // One tick a frame at most: two started on the same sample add their attacks at once.
+            if (sticks.TryPass(Time.time, out var duck))
             {
                 sound.Play(Bank.Stick, stickVolume * duck * sound.Random(0.8f, 1f), sound.Random(0.85f, 1.35f));
             }

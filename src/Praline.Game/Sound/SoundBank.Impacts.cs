@@ -33,12 +33,13 @@ public sealed partial class SoundBank
 
     private static float[] MakeScaleTick(ref SynthNoise noise)
     {
-        var b = Synth.Buffer(0.07f);
-        // A detent clicking past: a ringing little spring and a dry click.
-        Synth.NoiseBurst(b, ref noise, 0f, Biquad.Create(Biquad.Shape.BandPass, 3300f, 6f, Synth.Rate), 1f, 0.0003f, 0.004f);
-        Synth.Partial(b, 0f, 1480f, 0.35f, 0.009f, attack: 0.0004f);
-        Synth.Partial(b, 0f, 4120f, 0.15f, 0.004f, attack: 0.0003f);
-        Synth.Edges(b, fadeOut: 0.015f);
+        var b = Synth.Buffer(0.12f);
+        // A detent clicking past: a ringing little spring and a dry click. The spring rings on for a
+        // moment, so the count is heard over the clinks of the pieces it counts.
+        Synth.NoiseBurst(b, ref noise, 0f, Biquad.Create(Biquad.Shape.BandPass, 3300f, 6f, Synth.Rate), 1f, 0.0003f, 0.008f);
+        Synth.Partial(b, 0f, 1480f, 0.35f, 0.02f, attack: 0.0004f);
+        Synth.Partial(b, 0f, 4120f, 0.15f, 0.008f, attack: 0.0003f);
+        Synth.Edges(b, fadeOut: 0.03f);
         return Synth.Normalise(b);
     }
 
@@ -65,12 +66,13 @@ public sealed partial class SoundBank
 
     private static float[] MakeStick(ref SynthNoise noise)
     {
-        var b = Synth.Buffer(0.05f);
-        // Soft: a topping settling into warm chocolate, heard dozens of times in a row.
-        Synth.Partial(b, 0f, 2650f, 0.6f, 0.005f, attack: 0.0006f);
-        Synth.Partial(b, 0f, 1150f, 0.5f, 0.007f, attack: 0.0008f);
-        Synth.NoiseBurst(b, ref noise, 0f, Biquad.Create(Biquad.Shape.BandPass, 3800f, 1.2f, Synth.Rate), 0.35f, 0.0004f, 0.0015f);
-        Synth.Edges(b, fadeOut: 0.012f);
+        var b = Synth.Buffer(0.1f);
+        // Soft: a topping settling into warm chocolate, heard dozens of times in a row. It rings for
+        // a moment (not a bare click), so it carries over the sprinkles' patter it falls with.
+        Synth.Partial(b, 0f, 2650f, 0.6f, 0.012f, attack: 0.0006f);
+        Synth.Partial(b, 0f, 1150f, 0.5f, 0.017f, attack: 0.0008f);
+        Synth.NoiseBurst(b, ref noise, 0f, Biquad.Create(Biquad.Shape.BandPass, 3800f, 1.2f, Synth.Rate), 0.35f, 0.0004f, 0.003f);
+        Synth.Edges(b, fadeOut: 0.03f);
         return Synth.Normalise(b);
     }
 }

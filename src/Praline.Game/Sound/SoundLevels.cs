@@ -14,8 +14,14 @@ namespace Praline.Game.Sound;
 /// sticking), sit under them: <see cref="HandlingLow"/>..<see cref="HandlingHigh"/>. The burner's hiss
 /// is a bed under everything: <see cref="BedLow"/>..<see cref="BedHigh"/>. A single hit of a handling
 /// sound may be far quieter than its median (a piece rolling gently); only the median is held to the
-/// band. Measured on the three patterns' play-throughs by the bot: moments −20 to −15, handling −30
+/// band. Measured on the six patterns' play-throughs by the bot: moments −20 to −15, handling −31
 /// to −19, the hiss −24.5.
+/// <para>
+/// A topping sticking must also be heard over what plays with it (the sprinkles' patter, once the
+/// hiss): its median play's loudest 50 ms at least <see cref="StickOverOthers"/> over every other
+/// kind of sound in the mix over the same 50 ms (its fellow ticks are a patter of one sound, not
+/// what masks it). Measured: +3 to +5 dB.
+/// </para>
 /// </remarks>
 public static class SoundLevels
 {
@@ -37,11 +43,15 @@ public static class SoundLevels
     /// <summary>The loudest median of the bed.</summary>
     public const float BedHigh = -20f;
 
+    /// <summary>How far over the other sounds playing with it a topping's tick stands (its median play, in dB).</summary>
+    public const float StickOverOthers = 0f;
+
     /// <summary>The band of every kind of sound the game plays.</summary>
     public static IReadOnlyList<LoudnessBand> Bands { get; } =
     [
         .. Role([nameof(SoundBank.Ignition), nameof(SoundBank.Plop), nameof(SoundBank.ComplimentPop), nameof(SoundBank.ClearChime), nameof(SoundBank.ButtonPop), nameof(SoundBank.TearOff)], MomentLow, MomentHigh),
-        .. Role([nameof(SoundBank.Tear), "Clink", nameof(SoundBank.ScaleTick), nameof(SoundBank.Stir), nameof(SoundBank.Splash), "Rattle", nameof(SoundBank.Stick)], HandlingLow, HandlingHigh),
+        .. Role([nameof(SoundBank.Tear), "Clink", nameof(SoundBank.ScaleTick), nameof(SoundBank.Stir), nameof(SoundBank.Splash), "Rattle"], HandlingLow, HandlingHigh),
+        new LoudnessBand(nameof(SoundBank.Stick), HandlingLow, HandlingHigh, StickOverOthers),
         .. Role([nameof(SoundBank.Hiss)], BedLow, BedHigh),
     ];
 

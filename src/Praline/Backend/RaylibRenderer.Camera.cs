@@ -148,6 +148,12 @@ public sealed unsafe partial class RaylibRenderer
 
             var worldMatrix = mr.Node.LocalToWorld;
             var distance = Vector3.Dot(b.Center - viewPosition, viewForward);
+
+            // Opaque draws go nearest first by their far side: the counter, the wall and the tray
+            // reach far behind what stands on them, so they come after it and the depth test spares
+            // their hidden pixels (by the centre, the counter under the camera came first).
+            var e = b.Extents;
+            var far = distance + (MathF.Abs(viewForward.X) * e.X) + (MathF.Abs(viewForward.Y) * e.Y) + (MathF.Abs(viewForward.Z) * e.Z);
             var lights = lighting.PointsReaching(b);
             for (var part = 0; part < gpu.Parts.Length; part++)
             {
@@ -157,7 +163,7 @@ public sealed unsafe partial class RaylibRenderer
                     continue;
                 }
 
-                var item = new DrawItem { Renderer = mr, Mesh = gpu, Part = part, Material = mat, World = worldMatrix, Distance = distance, Bounds = b, Lights = lights };
+                var item = new DrawItem { Renderer = mr, Mesh = gpu, Part = part, Material = mat, World = worldMatrix, Distance = mat.IsTransparent ? distance : far, Bounds = b, Lights = lights };
                 (mat.IsTransparent ? transparent : opaque).Add(item);
             }
         }

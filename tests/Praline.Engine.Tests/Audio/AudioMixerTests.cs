@@ -222,6 +222,55 @@ public sealed class AudioMixerTests
         Assert.InRange(cues["Hum"].MedianDb, Db(0.1f) - 0.1f, Db(0.1f) + 0.1f);
     }
 
+    // A tick of 0.4 for two windows, with something else playing all along (or not).
+    [Theory]
+    [InlineData(null, 0f, 60f)]
+    [InlineData("Hum", 0.4f, 0f)]
+    [InlineData("Hum", 0.2f, 6.02f)]
+    [InlineData("Hum", 0.8f, -6.02f)]
+    [InlineData("Tick1", 0.4f, 60f)]
+    public void Statistics_EachKindOfSound_MeasuredOverTheOtherKindsPlayingWithIt(string? other, float otherLevel, float expectedDb)
+    {
+        var mixer = new AudioMixer(Rate);
+        if (other is not null)
+        {
+            // A variant of the same kind is part of the same patter, not what masks it.
+            mixer.Play(AudioClip.Create(other, Enumerable.Repeat(otherLevel, 10).ToArray(), Rate), 1f, 1f, loop: true);
+        }
+
+        // Once the loop has faded in.
+        Heard(mixer, 20);
+        mixer.Play(AudioClip.Create("Tick0", Enumerable.Repeat(0.4f, 100).ToArray(), Rate), 1f, 1f, loop: false);
+        Heard(mixer, 200);
+
+        var tick = mixer.Statistics.Cues.Single(c => c.Kind == "Tick");
+        Assert.Equal(1, tick.Count);
+        Assert.InRange(tick.OverOthersDb, expectedDb - 0.1f, expectedDb + 0.1f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(700)]
+    public void Render_InCallsOfAnySize_GivesTheSameMix(int callSize)
+    {
+        float[] Mix(int size)
+        {
+            var mixer = new AudioMixer(Rate);
+            mixer.Play(ClipFixtures.Ramp(900), 0.5f, 1.3f, loop: false);
+            mixer.Play(ClipFixtures.Ramp(200), 0.5f, 0.7f, loop: true);
+            var output = new float[2100];
+            for (var at = 0; at < output.Length; at += size)
+            {
+                mixer.Render(output.AsSpan(at, Math.Min(size, output.Length - at)));
+            }
+
+            return output;
+        }
+
+        Assert.Equal(Mix(2100), Mix(callSize));
+    }
+
     [Fact]
     public void Render_WhileAnotherThreadPlaysAndStops_StaysConsistent()
     {

@@ -6,7 +6,7 @@ public sealed class SoundCheckTests
 {
     private const int Rate = 44100;
 
-    private static readonly LoudnessBand[] Bands = [new("Knock", -30f, -10f)];
+    private static readonly LoudnessBand[] Bands = [new("Knock", -30f, -10f, LeastOverOthersDb: 0f)];
 
     public static TheoryData<string, string?> Faults => new()
     {
@@ -33,17 +33,19 @@ public sealed class SoundCheckTests
     }
 
     [Theory]
-    [InlineData(-20f, 0, 0f, true)]
-    [InlineData(-35f, 0, 0f, false)]
-    [InlineData(-20f, 3, 0f, false)]
-    [InlineData(-20f, 0, 4.5f, false)]
-    public void Run_TheMixersMeasurements_LoudnessInItsBandNothingCutOffLimiterGentle(float knockDb, long clamped, float reductionDb, bool passes)
+    [InlineData(-20f, 3f, 0, 0f, true)]
+    [InlineData(-35f, 3f, 0, 0f, false)]
+    [InlineData(-20f, -2f, 0, 0f, false)]
+    [InlineData(-20f, float.NaN, 0, 0f, false)]
+    [InlineData(-20f, 3f, 3, 0f, false)]
+    [InlineData(-20f, 3f, 0, 4.5f, false)]
+    public void Run_TheMixersMeasurements_LoudnessInItsBandHeardOverOthersNothingCutOffLimiterGentle(float knockDb, float overDb, long clamped, float reductionDb, bool passes)
     {
         var stats = new MixStatistics
         {
             ClampedSamples = clamped,
             LargestReductionDb = reductionDb,
-            Cues = [new CueLoudness("Knock", 12, knockDb, knockDb - 6f, knockDb + 3f, knockDb + 9f)],
+            Cues = [new CueLoudness("Knock", 12, knockDb, knockDb - 6f, knockDb + 3f, knockDb + 9f, overDb)],
         };
 
         var report = SoundCheck.Run(Wav(Mix("clean"), MixReport.Format(stats)), Bands);
