@@ -14,7 +14,8 @@ namespace Praline.Engine.Audio;
 /// ramp on a spare voice rather than stopping dead; loops are never replaced. The game's volumes
 /// are meant to keep the sum under the ceiling; where they do not, the limiter lowers the gain
 /// smoothly over <see cref="LatencySeconds"/>, the delay it adds to everything. Every sound's own
-/// loudness is measured as it plays (<see cref="Statistics"/>). Rendering allocates nothing.
+/// loudness is measured as it plays, and how far it stands over the other kinds of sound playing
+/// with it (<see cref="Statistics"/>). Rendering allocates nothing.
 /// </remarks>
 public sealed partial class AudioMixer : IAudioBackend
 {

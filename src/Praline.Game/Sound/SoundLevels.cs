@@ -15,7 +15,7 @@ namespace Praline.Game.Sound;
 /// is a bed under everything: <see cref="BedLow"/>..<see cref="BedHigh"/>. A single hit of a handling
 /// sound may be far quieter than its median (a piece rolling gently); only the median is held to the
 /// band. Measured on the six patterns' play-throughs by the bot: moments −20 to −15, handling −31
-/// to −19, the hiss −24.5.
+/// to −19, the hiss −24.
 /// <para>
 /// A topping sticking must also be heard over what plays with it (the sprinkles' patter, once the
 /// hiss): its median play's loudest 50 ms at least <see cref="StickOverOthers"/> over every other
