@@ -71,13 +71,13 @@ internal static class SelfTest
         var shiny = new Material(ShaderKind.Lit, new EngineColor(0.9f, 0.8f, 0.7f), "Shiny") { mainTexture = checker };
         shiny.SetFloat(Material.GlossinessParameter, 0.8f);
         shiny.SetFloat(Material.SpecularParameter, 0.6f);
-        Shape("Sphere", MeshBuilder.Sphere(0.6f), new Vector3(-2.4f, -3f, 0f), Vector3.One, shiny);
+        Shape("Sphere", Shapes.Sphere(0.6f, 24, 16).ToMesh("Sphere"), new Vector3(-2.4f, -3f, 0f), Vector3.One, shiny);
 
         var matte = new Material(ShaderKind.Lit, new EngineColor(0.4f, 0.8f, 0.5f), "Matte");
         matte.SetFloat(Material.SpecularParameter, 0f);
-        Shape("Matte", MeshBuilder.Box(1f, 1f, 1f), new Vector3(-0.9f, -3f, 0f), new Vector3(0.8f, 0.9f, 0.9f), matte);
+        Shape("Matte", Shapes.Box(Vector3.One).ToMesh("Box"), new Vector3(-0.9f, -3f, 0f), new Vector3(0.8f, 0.9f, 0.9f), matte);
 
-        var bead = MeshBuilder.Sphere(0.5f, 12, 8);
+        var bead = Shapes.Sphere(0.5f, 12, 8).ToMesh("Sphere");
         var gloss = new Material(ShaderKind.Lit, new EngineColor(0.8f, 0.5f, 0.6f), "Gloss");
         gloss.SetFloat(Material.GlossinessParameter, 0.1f);
         for (var i = 0; i < 10; i++)
@@ -85,7 +85,7 @@ internal static class SelfTest
             Shape("Row" + i, bead, new Vector3(0.0f + (0.2f * i), -3f + (0.15f * (i % 3)), 0f), new Vector3(0.18f, 0.18f, 0.18f), gloss);
         }
 
-        Shape("Flat", MeshBuilder.Box(1f, 1f, 1f), new Vector3(2.6f, -3f, 0f), new Vector3(0.8f, 0.8f, 0.1f),
+        Shape("Flat", Shapes.Box(Vector3.One).ToMesh("Box"), new Vector3(2.6f, -3f, 0f), new Vector3(0.8f, 0.8f, 0.1f),
             new Material(ShaderKind.Unlit, new EngineColor(1f, 0.9f, 0.6f), "Flat") { mainTexture = checker });
     }
 
@@ -99,7 +99,7 @@ internal static class SelfTest
     private static void Box(string name, Vector3 position, Vector3 size, EngineColor colour, int layer)
     {
         var node = new Node(name) { Position = position, LocalScale = size, Layer = layer };
-        node.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(1f, 1f, 1f);
+        node.AddComponent<MeshFilter>().sharedMesh = Shapes.Box(Vector3.One).ToMesh("Box");
         node.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit, colour, name);
     }
 

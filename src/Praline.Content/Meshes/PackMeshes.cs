@@ -1,4 +1,5 @@
 using System.Numerics;
+using Praline.Engine.Meshes;
 
 namespace Praline.Content.Meshes;
 

@@ -3,6 +3,7 @@ using Praline.Content.Meshes;
 using Praline.Content.Templates;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Meshes;
 using Praline.Engine.Particles;
 using Praline.Engine.Rendering;
 
@@ -101,7 +102,7 @@ public static class KitchenSet
             looks.Shelf, new Vector3((CounterStart + CounterEnd) * 0.5f, 0.25f, CounterBack - 0.15f));
         rail.GetComponent<MeshRenderer>()!.castShadows = false;
 
-        Build.Shape(null, "CakeStand", KitchenMeshes.CakeStand, Looks.Lit("Cake stand", Palette.BowlMint, 0.7f, 0.5f),
+        Build.Shape(null, "CakeStand", "KitchenMeshes.CakeStand", KitchenMeshes.CakeStand, Looks.Lit("Cake stand", Palette.BowlMint, 0.7f, 0.5f),
             Tuning.ClearZone + new Vector3(0f, -1.55f, 0.4f));
     }
 

@@ -3,6 +3,7 @@ using Praline.Content.Meshes;
 using Praline.Content.Sprites;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Meshes;
 using Praline.Engine.Particles;
 using Praline.Engine.Rendering;
 using Praline.Game.Props;
@@ -65,18 +66,19 @@ public static class BowlTemplate
     private static ScalerInfo Scale(Node root, Looks looks)
     {
         var n = Build.Empty(root, "Scale");
-        Build.Shape(n, "ScaleBase", VesselMeshes.ScaleBase, looks.ScaleBody);
-        var plate = Build.Shape(n, "UpAndDownPlate", VesselMeshes.ScalePlate, looks.Steel, new Vector3(0f, 1f, 0f));
-        var dial = Build.Shape(n, "Dial", VesselMeshes.ScaleDial, looks.Dial, new Vector3(0f, 0.42f, -1.93f), castShadows: false);
+        Build.Shape(n, "ScaleBase", "VesselMeshes.ScaleBase", VesselMeshes.ScaleBase, looks.ScaleBody);
+        var plate = Build.Shape(n, "UpAndDownPlate", "VesselMeshes.ScalePlate", VesselMeshes.ScalePlate, looks.Steel, new Vector3(0f, 1f, 0f));
+        var dial = Build.Shape(n, "Dial", "VesselMeshes.ScaleDial", VesselMeshes.ScaleDial, looks.Dial, new Vector3(0f, 0.42f, -1.93f), castShadows: false);
         for (var k = 0; k <= 10; k++)
         {
             var big = k % 5 == 0;
-            Build.Shape(dial, big ? "TickBig" : "Tick", big ? () => VesselMeshes.ScaleTick(true) : () => VesselMeshes.ScaleTick(false),
+            Build.Shape(dial, big ? "TickBig" : "Tick", big ? "VesselMeshes.ScaleTick(big)" : "VesselMeshes.ScaleTick(small)",
+                big ? () => VesselMeshes.ScaleTick(true) : () => VesselMeshes.ScaleTick(false),
                 k == 10 ? looks.ScaleAccent : looks.Ink, new Vector3(-1.0f + (k * 0.2f), 0.12f, -0.03f), castShadows: false);
         }
 
         var pointerRail = Build.Empty(dial, "PointerRail", new Vector3(0f, -0.02f, -0.05f));
-        var needle = Build.Shape(pointerRail, "ScalePointer", VesselMeshes.ScaleNeedle, looks.ScaleAccent, castShadows: false);
+        var needle = Build.Shape(pointerRail, "ScalePointer", "VesselMeshes.ScaleNeedle", VesselMeshes.ScaleNeedle, looks.ScaleAccent, castShadows: false);
         var s = n.AddComponent<ScalerInfo>();
         s.answerCount = Tuning.AnswerCount;
         s.upAndDownPlate = plate;
@@ -93,11 +95,11 @@ public static class BowlTemplate
         var grateTop = Tuning.BurnerGrateTop + floor;
         Build.Shape(n, "BurnerBody", Build.Key("BurnerBody", floor), () => VesselMeshes.BurnerBody(floor), looks.BurnerBody);
         Build.Shape(n, "BurnerGrate", Build.Key("BurnerGrate", grateTop), () => VesselMeshes.BurnerGrate(grateTop), looks.BurnerGrate);
-        Build.Shape(n, "HeatingRing", VesselMeshes.HeatingRing, looks.Heating, new Vector3(0f, grateTop - 0.28f, 0f), castShadows: false);
+        Build.Shape(n, "HeatingRing", "VesselMeshes.HeatingRing", VesselMeshes.HeatingRing, looks.Heating, new Vector3(0f, grateTop - 0.28f, 0f), castShadows: false);
         var front = floor + 0.3f;
-        var knob = Build.Shape(n, "GaugeRotateButton", VesselMeshes.Knob, looks.Knob, new Vector3(-1.5f, front, -2.22f));
-        var slot = Build.Shape(n, "GaugeSlot", VesselMeshes.GaugeSlot, looks.BurnerGrate, new Vector3(0.9f, front, -2.21f), castShadows: false);
-        var lever = Build.Shape(slot, "GaugeLever", VesselMeshes.GaugeLever, looks.Knob, castShadows: false);
+        var knob = Build.Shape(n, "GaugeRotateButton", "VesselMeshes.Knob", VesselMeshes.Knob, looks.Knob, new Vector3(-1.5f, front, -2.22f));
+        var slot = Build.Shape(n, "GaugeSlot", "VesselMeshes.GaugeSlot", VesselMeshes.GaugeSlot, looks.BurnerGrate, new Vector3(0.9f, front, -2.21f), castShadows: false);
+        var lever = Build.Shape(slot, "GaugeLever", "VesselMeshes.GaugeLever", VesselMeshes.GaugeLever, looks.Knob, castShadows: false);
         var flame = Build.Empty(n, "Flame", new Vector3(0f, grateTop - 0.3f, 0f));
         var fire = Flame(flame);
 

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using Praline.Content.Meshes;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Meshes;
 using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
 
@@ -39,22 +38,10 @@ public static class Build
     }
 
     /// <summary>
-    /// A node that draws a shape from the mesh library, kept under the node's name and the shape
-    /// method. A shape that captures values (a lambda over a local) must name its mesh itself with
-    /// the other overload: the method alone does not tell two such meshes apart.
+    /// A node that draws a shape from the mesh library, kept under <paramref name="meshKey"/>, which
+    /// names the shape and every value it is built from (<see cref="Key"/>): two shapes under one key
+    /// would be one mesh.
     /// </summary>
-    public static Node Shape(Node? parent, string name, Func<MeshData> shape, Material material, Vector3 position = default, Vector3 euler = default,
-        bool castShadows = true)
-    {
-        if (shape.Target is { } target && target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
-        {
-            throw new ArgumentException($"The shape of '{name}' captures values; give its mesh a key that says them.", nameof(shape));
-        }
-
-        return Shape(parent, name, $"{name}#{shape.Method.DeclaringType?.FullName}.{shape.Method.Name}", shape, material, position, euler, castShadows);
-    }
-
-    /// <summary>A node that draws a shape from the mesh library, kept under <paramref name="meshKey"/>, which says every value the shape is built from.</summary>
     public static Node Shape(Node? parent, string name, string meshKey, Func<MeshData> shape, Material material, Vector3 position = default,
         Vector3 euler = default, bool castShadows = true) =>
         Mesh(parent, name, MeshLibrary.Get(meshKey, shape), material, position, euler, castShadows);

@@ -4,6 +4,7 @@ using Praline.Content.Sprites;
 using Praline.Engine.Core;
 using Praline.Engine.Deform;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Meshes;
 using Praline.Game.Props;
 
 namespace Praline.Content.Templates;
@@ -30,8 +31,8 @@ public static class PackTemplate
         var info = root.AddComponent<BottleInfo>();
         var shake = Build.Empty(root, "Shake");
         var label = Art.Texture("PackLabel_" + look.Name, () => TextureArt.PackLabel(look.Pack, look.Chocolate, look.Print, look.Pieces));
-        var body = Build.Shape(shake, "Body", PackMeshes.Body, Looks.Lit("Pack " + look.Name, Color.White, 0.55f, 0.45f, label));
-        var top = Build.Shape(shake, "OpenPart", PackMeshes.Top,
+        var body = Build.Shape(shake, "Body", "PackMeshes.Body", PackMeshes.Body, Looks.Lit("Pack " + look.Name, Color.White, 0.55f, 0.45f, label));
+        var top = Build.Shape(shake, "OpenPart", "PackMeshes.Top", PackMeshes.Top,
             Looks.Lit("Pack top " + look.Name, Color.Lerp(look.Pack, Palette.PackFoil, 0.35f), 0.7f, 0.6f), new Vector3(0f, PackMeshes.BodyHeight, 0f));
         top.AddComponent<Deformable>();
 

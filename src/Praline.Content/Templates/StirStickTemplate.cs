@@ -17,7 +17,7 @@ public static class StirStickTemplate
     {
         var root = new Node("StirStick");
         var stick = root.AddComponent<StirStick>();
-        var skin = Build.Shape(root, "StirSkin", VesselMeshes.Spatula, looks.StickWood);
+        var skin = Build.Shape(root, "StirSkin", "VesselMeshes.Spatula", VesselMeshes.Spatula, looks.StickWood);
         var capsule = skin.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0f, -0.2f, 0f);
         capsule.radius = 0.3f;

@@ -21,7 +21,7 @@ public static class ToppingPlateTemplate
     {
         var root = new Node("ToppingPlate");
         var material = look.Tray == Palette.Tray ? looks.Tray : Looks.Lit("Tray " + look.Name, look.Tray, 0.6f, 0.35f);
-        var tray = Build.Shape(root, "Tray", VesselMeshes.Tray, material);
+        var tray = Build.Shape(root, "Tray", "VesselMeshes.Tray", VesselMeshes.Tray, material);
         tray.Layer = Tuning.BottomLayer;
         Build.Box(tray, new Vector3(0f, VesselMeshes.TrayFloorTop * 0.5f, 0f), new Vector3(VesselMeshes.TraySize, VesselMeshes.TrayFloorTop, VesselMeshes.TraySize));
         foreach (var (centre, size) in VesselMeshes.TrayWalls())
@@ -29,7 +29,7 @@ public static class ToppingPlateTemplate
             Build.Box(tray, centre, size);
         }
 
-        var shelf = Build.Shape(root, "ToppingBottlePlate", KitchenMeshes.Shelf, looks.Shelf, ShelfOffset);
+        var shelf = Build.Shape(root, "ToppingBottlePlate", "KitchenMeshes.Shelf", KitchenMeshes.Shelf, looks.Shelf, ShelfOffset);
         var plate = root.AddComponent<ToppingPlate>();
         plate.dippingObjectDisplayZone = Build.Empty(root, "DippingObjectDisplayZone", new Vector3(0f, DisplayHeight, 0f));
         plate.toppingBottlePlate = shelf;

@@ -3,6 +3,7 @@ using Praline.Content.Meshes;
 using Praline.Content.Sprites;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
+using Praline.Engine.Meshes;
 using Praline.Engine.Physics;
 using Praline.Game.Props;
 
@@ -43,7 +44,7 @@ public static class ToppingTemplates
         // back face round, and double-sided toppings still share one instanced draw).
         var material = Looks.Lit(s.Name, Color.White, s.Gloss, 0.4f);
         material.doubleSided = s.Flat;
-        var n = Build.Shape(null, "Topping_" + s.Name, s.Mesh, material, castShadows: false);
+        var n = Build.Shape(null, "Topping_" + s.Name, "Topping " + s.Name, s.Mesh, material, castShadows: false);
         n.AddComponent<SphereCollider>().radius = ColliderRadius(n.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds);
         var rb = n.AddComponent<Rigidbody>();
         rb.mass = 0.02f;
@@ -76,9 +77,9 @@ public static class ToppingTemplates
         var root = new Node("Shaker_" + s.Name);
         Build.Box(root, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 1.8f, 1.1f));
         var skin = Build.Empty(root, "Skin");
-        Build.Shape(skin, "ShakerFill", ToppingMeshes.ShakerFill, Looks.Lit("Shaker fill " + s.Name, s.Fill, s.Gloss, 0.3f), castShadows: false);
-        Build.Shape(skin, "ShakerJar", ToppingMeshes.ShakerJar, looks.Glass);
-        Build.Shape(skin, "ShakerCap", ToppingMeshes.ShakerCap, looks.Steel, castShadows: false);
+        Build.Shape(skin, "ShakerFill", "ToppingMeshes.ShakerFill", ToppingMeshes.ShakerFill, Looks.Lit("Shaker fill " + s.Name, s.Fill, s.Gloss, 0.3f), castShadows: false);
+        Build.Shape(skin, "ShakerJar", "ToppingMeshes.ShakerJar", ToppingMeshes.ShakerJar, looks.Glass);
+        Build.Shape(skin, "ShakerCap", "ToppingMeshes.ShakerCap", ToppingMeshes.ShakerCap, looks.Steel, castShadows: false);
         var emit = Build.Empty(root, "EmitRange", new Vector3(0f, -1.55f, 0f));
         var rest = Build.Empty(root, "RestPose");
         var pour = Build.Empty(root, "PourPose", default, new Vector3(0f, 0f, 165f));

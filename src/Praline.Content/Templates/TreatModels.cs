@@ -15,31 +15,31 @@ public static class TreatModels
         {
             case TreatKind.Strawberry:
                 {
-                    var n = Build.Shape(null, "Strawberry", TreatMeshes.Strawberry,
+                    var n = Build.Shape(null, "Strawberry", "TreatMeshes.Strawberry", TreatMeshes.Strawberry,
                         Looks.Lit("Strawberry", Color.White, 0.75f, 0.5f, Art.Texture("StrawberrySkin", () => TextureArt.StrawberrySkin())));
-                    Build.Shape(n, "Leaves", TreatMeshes.StrawberryLeaves, looks.Leaf);
+                    Build.Shape(n, "Leaves", "TreatMeshes.StrawberryLeaves", TreatMeshes.StrawberryLeaves, looks.Leaf);
                     return n;
                 }
 
             case TreatKind.Banana:
-                return Build.Shape(null, "Banana", TreatMeshes.Banana,
+                return Build.Shape(null, "Banana", "TreatMeshes.Banana", TreatMeshes.Banana,
                     Looks.Lit("Banana", Color.White, 0.4f, 0.25f, Art.Texture("BananaSkin", () => TextureArt.BananaSkin())));
             case TreatKind.Doughnut:
-                return Build.Shape(null, "Doughnut", TreatMeshes.Doughnut,
+                return Build.Shape(null, "Doughnut", "TreatMeshes.Doughnut", TreatMeshes.Doughnut,
                     Looks.Lit("Doughnut", Color.White, 0.25f, 0.15f, Art.Texture("DoughnutSkin", () => TextureArt.DoughnutSkin())));
             case TreatKind.Pretzel:
-                return Build.Shape(null, "Pretzel", TreatMeshes.Pretzel,
+                return Build.Shape(null, "Pretzel", "TreatMeshes.Pretzel", TreatMeshes.Pretzel,
                     Looks.Lit("Pretzel", Color.White, 0.7f, 0.45f, Art.Texture("PretzelSkin", () => TextureArt.PretzelSkin())));
             case TreatKind.CakePop:
                 {
-                    var n = Build.Shape(null, "CakePop", TreatMeshes.CakePopBall,
+                    var n = Build.Shape(null, "CakePop", "TreatMeshes.CakePopBall", TreatMeshes.CakePopBall,
                         Looks.Lit("Cake", Color.White, 0.15f, 0.1f, Art.Texture("CakeCrumb", () => TextureArt.CakeCrumb())));
-                    Build.Shape(n, "Stick", TreatMeshes.CakePopStick, Looks.Lit("Paper stick", Palette.PopStick, 0.2f, 0.1f));
+                    Build.Shape(n, "Stick", "TreatMeshes.CakePopStick", TreatMeshes.CakePopStick, Looks.Lit("Paper stick", Palette.PopStick, 0.2f, 0.1f));
                     return n;
                 }
 
             default:
-                return Build.Shape(null, "Cookie", TreatMeshes.Cookie,
+                return Build.Shape(null, "Cookie", "TreatMeshes.Cookie", TreatMeshes.Cookie,
                     Looks.Lit("Cookie", Color.White, 0.2f, 0.12f, Art.Texture("CookieDough", () => TextureArt.CookieDough())));
         }
     }
@@ -50,12 +50,12 @@ public static class TreatModels
         var material = Looks.Coating(chocolate);
         return kind switch
         {
-            TreatKind.Strawberry => Build.Shape(null, "StrawberryCoating", TreatMeshes.StrawberryCoating, material),
-            TreatKind.Banana => Build.Shape(null, "BananaCoating", TreatMeshes.BananaCoating, material),
-            TreatKind.Doughnut => Build.Shape(null, "DoughnutGlaze", TreatMeshes.DoughnutGlaze, material),
-            TreatKind.Pretzel => Build.Shape(null, "PretzelCoating", TreatMeshes.PretzelCoating, material),
-            TreatKind.CakePop => Build.Shape(null, "CakePopCoating", TreatMeshes.CakePopCoating, material),
-            _ => Build.Shape(null, "CookieCoating", TreatMeshes.CookieCoating, material),
+            TreatKind.Strawberry => Build.Shape(null, "StrawberryCoating", "TreatMeshes.StrawberryCoating", TreatMeshes.StrawberryCoating, material),
+            TreatKind.Banana => Build.Shape(null, "BananaCoating", "TreatMeshes.BananaCoating", TreatMeshes.BananaCoating, material),
+            TreatKind.Doughnut => Build.Shape(null, "DoughnutGlaze", "TreatMeshes.DoughnutGlaze", TreatMeshes.DoughnutGlaze, material),
+            TreatKind.Pretzel => Build.Shape(null, "PretzelCoating", "TreatMeshes.PretzelCoating", TreatMeshes.PretzelCoating, material),
+            TreatKind.CakePop => Build.Shape(null, "CakePopCoating", "TreatMeshes.CakePopCoating", TreatMeshes.CakePopCoating, material),
+            _ => Build.Shape(null, "CookieCoating", "TreatMeshes.CookieCoating", TreatMeshes.CookieCoating, material),
         };
     }
 

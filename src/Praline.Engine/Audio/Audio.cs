@@ -64,8 +64,11 @@ public static class Audio
     }
 
     /// <summary>Plays <paramref name="clip"/> once; returns its handle, or <see cref="AudioVoice.None"/> for a null clip or a full backend.</summary>
-    public static AudioVoice PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f) =>
-        clip is null ? AudioVoice.None : Output.Backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop: false);
+    public static AudioVoice PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f)
+    {
+        Loop.MainThread.Check("Audio");
+        return clip is null ? AudioVoice.None : Output.Backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop: false);
+    }
 
     /// <summary>True while the sound of <paramref name="voice"/> plays.</summary>
     public static bool IsPlaying(AudioVoice voice) => !voice.IsNone && Output.Backend.IsPlaying(voice);
@@ -91,8 +94,11 @@ public static class Audio
         }
     }
 
-    internal static AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop) =>
-        Output.Backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop);
+    internal static AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Loop.MainThread.Check("Audio");
+        return Output.Backend.Play(clip, SafeVolume(volume), SafePitch(pitch), loop);
+    }
 
     internal static void SetVolume(AudioVoice voice, float volume)
     {

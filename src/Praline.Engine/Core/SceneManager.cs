@@ -15,8 +15,15 @@ public static class SceneManager
     [ThreadStatic]
     private static bool buildingOnWorker;
 
-    /// <summary>The scene that runs now.</summary>
-    public static Scene ActiveScene => Registry.Active;
+    /// <summary>The scene that runs now (main thread: a builder on its worker builds into <see cref="Scene.CurrentTarget"/>).</summary>
+    public static Scene ActiveScene
+    {
+        get
+        {
+            MainThread.Check("SceneManager.ActiveScene");
+            return Registry.Active;
+        }
+    }
 
     /// <summary>Raised on the main thread after a scene has become active and been awakened.</summary>
     public static event Action<Scene>? SceneActivated

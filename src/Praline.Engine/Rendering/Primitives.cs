@@ -18,7 +18,7 @@ public static class Primitives
         {
             lock (Gate)
             {
-                return sphere ??= MeshBuilder.Sphere(0.5f, 16, 12);
+                return sphere ??= Shapes.Sphere(0.5f, 16, 12).ToMesh("Sphere");
             }
         }
     }
@@ -30,7 +30,7 @@ public static class Primitives
         {
             lock (Gate)
             {
-                return cube ??= MeshBuilder.Box(1f, 1f, 1f);
+                return cube ??= Shapes.Box(System.Numerics.Vector3.One).ToMesh("Box");
             }
         }
     }

@@ -110,17 +110,27 @@ public sealed class RunContextTests
     }
 
 #if DEBUG
-    [Fact]
-    public void Builder_ReadingTheClockOrInput_IsAnErrorLineInADebugBuild()
+    public static TheoryData<string, Action> FrameState() => new()
     {
-        using var host = new HeadlessHost().Expect("Time.deltaTime used by", "Input used by");
-        static float ReadFrame() => Time.deltaTime + (Engine.Input.Input.PointerHeld ? 1f : 0f);
-        SceneManager.Register("S", _ => ReadFrame());
+        { "Time.deltaTime", () => _ = Time.deltaTime },
+        { "Time.time", () => _ = Time.time },
+        { "Input", () => _ = Engine.Input.Input.PointerHeld },
+        { "Audio", () => Engine.Audio.Audio.PlayOneShot(null) },
+        { "SceneManager.ActiveScene", () => _ = SceneManager.ActiveScene },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameState))]
+    public void Builder_UsingWhatBelongsToTheFrames_IsAnErrorLineInADebugBuild(string what, Action use)
+    {
+        using var host = new HeadlessHost().Expect(what + " used by");
+        SceneManager.Register("S", _ => use());
 
         Assert.True(host.LoadAndActivate("S"));
-        ReadFrame();
+        use();
 
-        Assert.Equal(2, host.Log.Messages(LogLevel.Error).Count);
+        // Once, from the builder; the main thread may.
+        Assert.Single(host.Log.Messages(LogLevel.Error));
     }
 #endif
 

@@ -16,7 +16,7 @@ public sealed class DeformableTests : IDisposable
     private static (Node Node, Mesh Original, Deformable Host) Strip()
     {
         var node = new Node("strip");
-        var original = MeshBuilder.Box(0.1f, 2f, 0.1f);
+        var original = Shapes.Box(new Vector3(0.1f, 2f, 0.1f)).ToMesh("Box");
         node.AddComponent<MeshFilter>().sharedMesh = original;
         node.AddComponent<MeshRenderer>().sharedMaterial = new Material();
         var hostComponent = node.AddComponent<Deformable>();

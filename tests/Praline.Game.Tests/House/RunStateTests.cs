@@ -37,7 +37,7 @@ public sealed class RunStateTests
         ["Praline.Game.Sound.SoundBank.SharedBank"] = "clips synthesised once per process",
         ["Praline.Content.Templates.GuidePicture.background"] = "per thread: the renders this thread waits for",
         ["Praline.Content.Sprites.Art.Textures"] = "pictures drawn once per process",
-        ["Praline.Content.Meshes.MeshLibrary.Meshes"] = "meshes built once per process",
+        ["Praline.Engine.Meshes.MeshLibrary.Meshes"] = "meshes built once per process",
     };
 
     private static readonly Assembly[] Product =

@@ -9,7 +9,7 @@ public class CollisionMeshTests
     [Fact]
     public void Cluster_FineTorus_WithinBudgetOnTheSurfaceWoundOutwardWithItsHole()
     {
-        var mesh = MeshBuilder.Torus(1f, 0.35f, 64, 32);
+        var mesh = Shapes.Torus(1f, 0.35f, 64, 32).ToMesh("Torus");
         Assert.True(mesh.triangles.Length / 3 > 2000);
 
         var (vertices, triangles) = CollisionMesh.Cluster(mesh.vertices, mesh.triangles, 240);
@@ -47,7 +47,7 @@ public class CollisionMeshTests
     [Fact]
     public void Cluster_WithinBudget_SameArrays()
     {
-        var mesh = MeshBuilder.Box(1f, 1f, 1f);
+        var mesh = Shapes.Box(Vector3.One).ToMesh("Box");
 
         var (vertices, triangles) = CollisionMesh.Cluster(mesh.vertices, mesh.triangles, 240);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Praline.Content.Meshes;
+namespace Praline.Engine.Meshes;
 
 /// <summary>Boxes and flat pieces.</summary>
 public static partial class Shapes
@@ -49,7 +49,7 @@ public static partial class Shapes
     }
 
     /// <summary>Adds a triangle, turned over if needed so its front faces along <paramref name="outward"/>.</summary>
-    internal static void AddOriented(MeshData m, int a, int b, int c, Vector3 outward)
+    public static void AddOriented(MeshData m, int a, int b, int c, Vector3 outward)
     {
         var n = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
         if (Vector3.Dot(n, outward) >= 0f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Praline.Content.Meshes;
+namespace Praline.Engine.Meshes;
 
 /// <summary>
 /// Procedural shape generators. Lengths are in metres of the game's world; every generator returns

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Praline.Content.Meshes;
+namespace Praline.Engine.Meshes;
 
 /// <summary>
 /// A triangle mesh in plain arrays, built by the shape generators before it becomes an engine mesh.

@@ -1,6 +1,6 @@
 using Praline.Engine.Rendering;
 
-namespace Praline.Content.Meshes;
+namespace Praline.Engine.Meshes;
 
 /// <summary>Engine meshes of the shapes, built once per process and shared (never written after).</summary>
 public static class MeshLibrary

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Praline.Content.Meshes;
+namespace Praline.Engine.Meshes;
 
 /// <summary>Smooth normals that keep creases.</summary>
 public sealed partial class MeshData

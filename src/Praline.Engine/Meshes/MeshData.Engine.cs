@@ -1,6 +1,6 @@
 using Praline.Engine.Rendering;
 
-namespace Praline.Content.Meshes;
+namespace Praline.Engine.Meshes;
 
 /// <summary>Hands a built shape to the engine.</summary>
 public sealed partial class MeshData

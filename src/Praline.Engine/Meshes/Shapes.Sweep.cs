@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Praline.Content.Meshes;
+namespace Praline.Engine.Meshes;
 
 /// <summary>Tubes swept along a path.</summary>
 public static partial class Shapes
