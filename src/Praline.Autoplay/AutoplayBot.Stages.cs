@@ -136,7 +136,7 @@ public sealed partial class AutoplayBot
         var plate = pattern.toppingPlate;
         var shakers = plate?.nowToppingBottleInfos;
         var triedAll = shakers is null || shakers.TrueForAll(sprinkledWith.Contains);
-        if (triedAll && (Activity != "sprinkling" || Ready()) && PressNextWhenShown(plan))
+        if (triedAll && (Activity != "sprinkling" || Ready()) && PressNextWhenCovered(plan, pattern.dippingObjectInfo, fromAbove: true))
         {
             return;
         }
@@ -162,11 +162,50 @@ public sealed partial class AutoplayBot
 
         sprinkledWith.Add(shaker);
 
-        // A grabbed shaker follows the finger from the plate: 720 pixels carry it 15 world units.
-        var offset = treatNode.Position - plate.Node.Position;
+        // A grabbed shaker follows the finger from the plate: 720 pixels carry it 15 world units. A
+        // person sprinkles where the treat still looks bare, not always its middle (a ring
+        // doughnut's middle is its hole).
+        var offset = BareSpot(pattern.dippingObjectInfo!, plate.nowToppingInfos) - plate.Node.Position;
         var aim = Eyes.OnScreen(grab + (new Vector2(offset.X, offset.Z) * (720f / 15f)), 30f);
         Do("sprinkling", Sprinkling(grab, aim));
         WaitSeconds(0.3f, 0.6f);
+    }
+
+    /// <summary>
+    /// Of a few spots on the treat's coating that face up, the one with the fewest toppings stuck
+    /// around it, as a person sees it; the treat's middle when none faces up.
+    /// </summary>
+    private Vector3 BareSpot(DippingObjectInfo treat, List<ToppingInfo> toppings)
+    {
+        var spots = treat.Node.GetComponentsInChildren<ToppingPoint>(false);
+        var best = treat.CoatingBounds()?.Center ?? treat.Node.Position;
+        var fewest = int.MaxValue;
+        for (var k = 0; k < 16 && spots.Count > 0; k++)
+        {
+            var spot = spots[random.Next(spots.Count)].Node;
+            if (spot.Up.Y < 0.3f)
+            {
+                continue;
+            }
+
+            var p = spot.Position;
+            var stuck = 0;
+            foreach (var t in toppings)
+            {
+                if (t.Alive() && t.Node.IsChildOf(treat.Node) && Vector3.DistanceSquared(t.Node.Position, p) < 0.4f * 0.4f)
+                {
+                    stuck++;
+                }
+            }
+
+            if (stuck < fewest)
+            {
+                fewest = stuck;
+                best = p;
+            }
+        }
+
+        return best;
     }
 
     private IEnumerable<Pointer> Sprinkling(Vector2 grab, Vector2 aim)
@@ -190,7 +229,7 @@ public sealed partial class AutoplayBot
     // Roll the treat to and fro across the plate until the next button shows.
     private void Roll(PatternStage pattern, InGameStagePlan plan)
     {
-        if (PressNextWhenShown(plan))
+        if (PressNextWhenCovered(plan, pattern.dippingObjectInfo, fromAbove: false))
         {
             return;
         }
@@ -257,6 +296,60 @@ public sealed partial class AutoplayBot
         return best;
     }
 
+    /// <summary>
+    /// The next button of a topping stage: a person goes on sprinkling or rolling, once it shows, while
+    /// the treat still looks bare where this stage can cover it (from above while sprinkled), for a
+    /// few seconds at most, then presses it.
+    /// </summary>
+    private bool PressNextWhenCovered(InGameStagePlan plan, DippingObjectInfo? treat, bool fromAbove)
+    {
+        if (Activity == "next" || Eyes.NextButton(plan) is null)
+        {
+            return PressNextWhenShown(plan);
+        }
+
+        if (!ReferenceEquals(nextSeenFor, plan))
+        {
+            nextSeenFor = plan;
+            nextSeenAt = Time.time;
+        }
+
+        if (treat.Alive() && Time.time - nextSeenAt < MoreToppingSeconds && LooksBare(treat!, fromAbove))
+        {
+            return false;
+        }
+
+        return PressNextWhenShown(plan);
+    }
+
+    /// <summary>
+    /// True when more than one in sixteen of the spots of the treat's coating has no topping stuck on
+    /// it, or with <paramref name="fromAbove"/> more than one in twenty of those facing up.
+    /// </summary>
+    private static bool LooksBare(DippingObjectInfo treat, bool fromAbove)
+    {
+        var looked = 0;
+        var bare = 0;
+        foreach (var spot in treat.Node.GetComponentsInChildren<ToppingPoint>(false))
+        {
+            if (fromAbove && spot.Node.Up.Y < 0.3f)
+            {
+                continue;
+            }
+
+            looked++;
+            var covered = false;
+            foreach (var child in spot.Node.Children)
+            {
+                covered |= child.GetComponent<ToppingInfo>() is not null;
+            }
+
+            bare += covered ? 0 : 1;
+        }
+
+        return bare * (fromAbove ? 20 : 16) > looked;
+    }
+
     // The next button: a person stops what they are doing and presses it once it has stopped moving.
     private bool PressNextWhenShown(InGameStagePlan plan)
     {
@@ -278,6 +371,12 @@ public sealed partial class AutoplayBot
         WaitSeconds(0.8f, 1.2f);
         return true;
     }
+
+    // Most seconds a person goes on topping a treat that still looks bare once the next button shows.
+    private const float MoreToppingSeconds = 8f;
+
+    private InGameStagePlan? nextSeenFor;
+    private float nextSeenAt;
 
     // Game seconds as frames at the current frame time (the finger's gestures are played per frame).
     private static int Frames(float seconds)

@@ -40,6 +40,9 @@ internal sealed class FrameBenchmark
     /// <summary>An empty frame (clear and present), timed before the game starts; none headless.</summary>
     public FrameTimeSeries? EmptyFrame { get; set; }
 
+    /// <summary>How long timing the empty frames took, in milliseconds: part of the start-up in a window (the game scene is built alongside).</summary>
+    public double EmptyFramesMilliseconds { get; set; }
+
     /// <summary>
     /// Files one frame that took <paramref name="milliseconds"/>, of which <paramref name="drawMilliseconds"/>
     /// drawing (none headless), under what the game showed in it.
@@ -159,8 +162,11 @@ internal sealed class FrameBenchmark
         w.WriteLine(misses.Count == 0
             ? $"  goals (median <= {MedianGoal} x empty, p99 <= {EvennessGoal} x median, no frame over {FrameTimeSeries.LongFrameMilliseconds} ms after the first second): all stages meet them"
             : $"  goals missed: {string.Join("; ", misses)}");
+        var timing = EmptyFramesMilliseconds > 0
+            ? $" ({EmptyFramesMilliseconds:F0} ms of it timing the empty frames, with the game scene built alongside)"
+            : string.Empty;
         w.WriteLine(startUpMilliseconds is { } s
-            ? $"  start-up: {s:F0} ms from process start to the first frame of the start scene"
+            ? $"  start-up: {s:F0} ms from process start to the first frame of the start scene{timing}"
             : "  start-up: the start scene was never reached");
         return w.ToString();
     }

@@ -64,6 +64,7 @@ public static class CollectionScreen
         Ui.Image(footer, Art.Sprite("Solid", () => UiArt.Solid()), Palette.UiCream);
         var hint = Ui.Rect(footer, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(680f, 60f));
         Ui.Label(hint, "Drag to scroll, tap a treat to see it", 28, Palette.UiBrown.WithAlpha(0.55f));
+        view.browseHint = hint;
 
         var empty = Ui.Rect(panel, "EmptyNote", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 200f));
         Ui.Label(empty, "No treats yet.\nFinish one and it is kept here.", 38, Palette.UiBrown);

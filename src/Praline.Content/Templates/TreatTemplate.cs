@@ -16,6 +16,16 @@ public static class TreatTemplate
     /// <summary>Rays cast when the topping points are made (not all of them make a point).</summary>
     public const int ToppingPointRays = 320;
 
+    /// <summary>
+    /// Rays cast for the points of <paramref name="kind"/>: the banana's, rolled like a log with its
+    /// stem holding its coated half off one side, lose over half their points to where no topping
+    /// reaches, and get twice the rays so that the rest of its coating is as closely dotted as the others'.
+    /// </summary>
+    public static int PointRays(TreatKind kind) => kind == TreatKind.Banana ? 2 * ToppingPointRays : ToppingPointRays;
+
+    /// <summary>How far from where a topping touches the wet coating the free point it sticks on may lie.</summary>
+    public const float StickyReach = 0.4f;
+
     /// <summary>Builds, bakes and dresses the treat of a pattern (into the scene being built).</summary>
     public static DippingObjectInfo Create(PatternLook look, Looks looks, ToppingBottleInfo[] shakers)
     {
@@ -32,12 +42,18 @@ public static class TreatTemplate
         info.dippingObjectDropOffset = Meshes.VesselMeshes.TrayFloorTop + TreatModels.RestHeight(look.Treat);
         info.isInverseDipping = look.InverseDipping;
         info.toppingStyleName = look.RollStyle;
-        info.toppingPointsSpawnCount = ToppingPointRays;
+        info.toppingPointsSpawnCount = PointRays(look.Treat);
 
         info.BakeDippingObject(Tuning.Mask(Tuning.DippingObjectLayer));
         CoarseCoatingCollider(info, look.Treat);
         StaticMethod.SetLayerRecursively(root, Tuning.DippingObjectLayer);
         info.MakeToppingPoints();
+        ToppingReach.DropUnreachable(info, DippingObjectInfo.RollPose(look.RollStyle), look.RollStyle == ToppingStyleName.RollAround);
+        if (info.dippingCoatingObject.Alive())
+        {
+            info.dippingCoatingObject!.AddComponent<StickyCoating>().reach = StickyReach;
+        }
+
         info.capturedTexture = GuidePicture.Capture(info, shakers);
         return info;
     }

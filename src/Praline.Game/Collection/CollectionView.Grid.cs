@@ -42,6 +42,11 @@ public sealed partial class CollectionView
             emptyNote.SetActive(shown.Count == 0);
         }
 
+        if (browseHint.Alive())
+        {
+            browseHint.SetActive(shown.Count > 0);
+        }
+
         awaitingSave.Clear();
         foreach (var e in shown)
         {

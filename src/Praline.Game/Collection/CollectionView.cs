@@ -51,6 +51,9 @@ public sealed partial class CollectionView : Behaviour
     /// <summary>Shown instead of the grid while the collection is empty.</summary>
     public Node? emptyNote;
 
+    /// <summary>How to browse the grid: shown only while there is a treat to browse.</summary>
+    public Node? browseHint;
+
     /// <summary>The overlay of one photograph, large.</summary>
     public Node? enlarged;
 

@@ -29,6 +29,9 @@ public partial class PatternStage
     private const float RollSpeed = 5f;
     private const float RollDegreesPerSecond = 500f;
 
+    // A turning centre closer to the floor than this is no radius to roll on.
+    private const float MinRollRadius = 0.2f;
+
     public Vector3 tearingInitialScreenPos;
     public float tearingInitialPerone;
     public Vector3 meltingInitialScreenPos;
@@ -377,8 +380,9 @@ public partial class PatternStage
             var dt = Time.deltaTime;
             node.Translate(move * dt * RollSpeed, Space.World);
 
-            // The axis is up x motion, so the object turns the way it rolls.
-            node.Rotate(axis * dt * RollDegreesPerSecond, Space.World);
+            // The axis is up x motion, so the object turns the way it rolls, and as fast as a body
+            // of its size rolls on the tray without skidding.
+            node.Rotate(axis * dt * RollTurnRate(node, toppingPlate), Space.World);
 
             if (toppingPlate.Alive())
             {
@@ -409,6 +413,27 @@ public partial class PatternStage
         {
             node.Translate(plate.KeepInside(bounds), Space.World);
         }
+    }
+
+    /// <summary>
+    /// Degrees a second the rolled treat turns: as fast as it rolls without skidding, the roll's speed
+    /// over the height of its turning centre above the tray's floor. A ring doughnut turned as fast as
+    /// a strawberry would slide its rim across the tray at eight units a second and sweep the toppings
+    /// away instead of picking them up. Without a floor to measure from (or a centre nearly on it)
+    /// the turn of a treat of the strawberry's size.
+    /// </summary>
+    private static float RollTurnRate(Node node, ToppingPlate? plate)
+    {
+        if (plate.Alive() && plate!.floorHeight > 0f)
+        {
+            var height = node.Position.Y - (plate.Node.Position.Y + plate.floorHeight);
+            if (height > MinRollRadius)
+            {
+                return RollSpeed / height * Mathx.Rad2Deg;
+            }
+        }
+
+        return RollDegreesPerSecond;
     }
 
     // Too short to have a direction (the pointer back at the press point): the object rests.

@@ -39,6 +39,10 @@ public sealed partial class DippingObjectInfo
         }
     }
 
+    /// <summary>The turn the treat lands in on the topping plate to be rolled in <paramref name="style"/>: on its side (from 100 degrees about the world's left) to roll along one line, upright to roll freely.</summary>
+    public static Quaternion RollPose(ToppingStyleName style) =>
+        style == ToppingStyleName.RollAround ? Mathx.Euler(-100f, 0f, 0f) : Quaternion.Identity;
+
     /// <summary>Drops the treat onto the topping plate along the drop curve, turning it into its rolling pose.</summary>
     public IEnumerator MoveDippingObjectToToppingPlate()
     {
@@ -51,7 +55,7 @@ public sealed partial class DippingObjectInfo
 
         var startRot = Node.LocalRotation;
         var style = sm?.nowPatternStage?.dippingObjectInfo?.toppingStyleName;
-        var targetRot = style == ToppingStyleName.RollAround ? Mathx.Euler(-100f, 0f, 0f) : Quaternion.Identity;
+        var targetRot = RollPose(style ?? ToppingStyleName.RollSelf);
         var duration = CurveTimes.LastKeyTime(curve);
         var elapsed = 0f;
 

@@ -20,17 +20,22 @@ public sealed class ToppingPoint : Behaviour
     /// <inheritdoc />
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (isOccupied || collision.collider is null)
+        if (collision.collider?.Node.GetComponent<ToppingInfo>() is { } topping)
         {
-            return;
+            Take(topping);
         }
+    }
 
-        var topping = collision.collider.Node.GetComponent<ToppingInfo>();
-
+    /// <summary>
+    /// Takes <paramref name="topping"/> when this point is free and the topping loose: the topping
+    /// rides on the point from now on. False, and nothing changes, otherwise.
+    /// </summary>
+    public bool Take(ToppingInfo topping)
+    {
         // A topping already riding on another point stays there: one topping per point, one point per topping.
-        if (topping is null || topping.IsAttached)
+        if (isOccupied || topping.IsAttached)
         {
-            return;
+            return false;
         }
 
         topping.SetToppingInfoStatus(true, Node);
@@ -49,5 +54,7 @@ public sealed class ToppingPoint : Behaviour
         {
             held.Enabled = false;
         }
+
+        return true;
     }
 }

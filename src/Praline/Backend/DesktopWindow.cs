@@ -111,7 +111,9 @@ internal sealed class DesktopWindow : IDisposable
 
         if (Benchmark is not null)
         {
+            var timing = Stopwatch.StartNew();
             MeasureEmptyFrames(Benchmark.EmptyFrame = new FrameTimeSeries(EmptyFramesTimed));
+            Benchmark.EmptyFramesMilliseconds = timing.Elapsed.TotalMilliseconds;
         }
 
         var clock = Stopwatch.StartNew();

@@ -61,6 +61,20 @@ public sealed class CollectionViewTests : IDisposable
     }
 
     [Fact]
+    public void Open_NoTreatsYet_SaysSo_WithNoTilesAndNoHintOnBrowsing()
+    {
+        StartScreenReady();
+
+        Tap(Centre(View.openButton!.Node));
+
+        Assert.True(View.IsOpen);
+        Assert.Empty(View.Shown);
+        Assert.All(View.Tiles, t => Assert.False(t.Node.ActiveSelf));
+        Assert.True(View.emptyNote!.ActiveSelf && !View.browseHint!.ActiveSelf);
+        Assert.Contains("Caramel Cookie  <b>0</b>", View.countsLabel!.text);
+    }
+
+    [Fact]
     public void Open_TwoHundredTreats_NewestFirst_ThumbnailsArriveAFewAFrame_IntoAFewTiles()
     {
         Keep(200);
@@ -73,6 +87,7 @@ public sealed class CollectionViewTests : IDisposable
         Assert.Contains("Dark Strawberry  <b>67</b>", View.countsLabel!.text);
         Assert.Contains("White Doughnut  <b>0</b>", View.countsLabel.text);
         Assert.Contains("Retired  <b>66</b>", View.countsLabel.text);
+        Assert.True(View.browseHint!.ActiveSelf && !View.emptyNote!.ActiveSelf);
 
         // Only the rows in view have tiles, and no frame hands over more than its share of thumbnails.
         Assert.InRange(View.Tiles.Count, 3, 24);

@@ -54,8 +54,8 @@ public sealed class WhatThePlayerSeesTests
         Assert.True(watch.HopFrames > 10, watch.ToString());
         Assert.True(watch.HopJump <= HopJumpLimit, watch.ToString());
 
-        // Far from every point holds a topping after the bot's roll, but a treat whose points were
-        // buried in its coating, or a roll that missed the tray, would keep only the sprinkled few.
-        Assert.True(watch.ToppingShare >= 0.25f, watch.ToString());
+        // The points lie only where the sprinkle or the roll can bring a topping, and the wet
+        // coating holds what touches it: the bot's play covers nearly all of them.
+        Assert.True(watch.ToppingShare >= 0.85f, watch.ToString());
     }
 }
