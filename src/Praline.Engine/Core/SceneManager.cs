@@ -275,6 +275,7 @@ public static class SceneManager
         {
             using (Scene.BuildInto(op.Scene))
             using (Mathematics.Rng.UseBuildStream(op.RandomSeed))
+            using (Log.BeginScope("build " + op.SceneName))
             {
                 builder(op.Scene);
             }

@@ -17,6 +17,13 @@ public static class Log
     [ThreadStatic]
     private static int infoAsDebug;
 
+    // The scope this thread writes in (a scene build), and the buffer its lines are put together in.
+    [ThreadStatic]
+    private static string? scope;
+
+    [ThreadStatic]
+    private static char[]? scoped;
+
     /// <summary>Adds a sink; lines written from now on reach it.</summary>
     public static void AddSink(ILogSink sink)
     {
@@ -83,6 +90,11 @@ public static class Log
             }
         }
 
+        if (scope is { } name)
+        {
+            message = InScope(name, message);
+        }
+
         lock (run.Gate)
         {
             foreach (var sink in run.Sinks)
@@ -104,6 +116,43 @@ public static class Log
     {
         infoAsDebug++;
         return new InfoAsDebugScope();
+    }
+
+    /// <summary>The scope lines written on this thread are written in, or null outside any.</summary>
+    public static string? Scope => scope;
+
+    /// <summary>
+    /// Until the returned scope is disposed, every line written on this thread starts with
+    /// <c>[name] </c>. A scene build writes in a scope of its own ("build SceneName"), so the lines of a
+    /// build on its worker thread are told apart from the frames' lines written meanwhile, and a test
+    /// or a reader of the log knows which build said what.
+    /// </summary>
+    public static LogScope BeginScope(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var previous = scope;
+        scope = name;
+        return new LogScope(previous);
+    }
+
+    internal static void EndScope(string? previous) => scope = previous;
+
+    // "[name] message" in this thread's buffer (grown once to the longest line, then reused).
+    private static ReadOnlySpan<char> InScope(string name, ReadOnlySpan<char> message)
+    {
+        var length = name.Length + 3 + message.Length;
+        if (scoped is null || scoped.Length < length)
+        {
+            scoped = new char[Math.Max(length, 256)];
+        }
+
+        var buffer = scoped.AsSpan();
+        buffer[0] = '[';
+        name.AsSpan().CopyTo(buffer[1..]);
+        buffer[name.Length + 1] = ']';
+        buffer[name.Length + 2] = ' ';
+        message.CopyTo(buffer[(name.Length + 3)..]);
+        return buffer[..length];
     }
 
     internal static void EndInfoAsDebug()

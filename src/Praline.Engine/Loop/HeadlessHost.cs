@@ -36,7 +36,8 @@ public sealed class HeadlessHost : IDisposable
     public EngineContext Context { get; }
 
     /// <summary>
-    /// The starts of the error lines this run is expected to log. Any other error line makes
+    /// The starts of the error lines this run is expected to log (after the scope a line was written
+    /// in, such as a scene build's "[build Name] "). Any other error line makes
     /// <see cref="Dispose"/> throw an <see cref="UnexpectedErrorsException"/> (a test fails on it),
     /// since the engine turns what goes wrong in a component, a routine or a callback into a log line.
     /// </summary>
@@ -138,11 +139,15 @@ public sealed class HeadlessHost : IDisposable
         scope.Dispose();
         if (FailOnUnexpectedErrors)
         {
-            var unexpected = Log.Messages(LogLevel.Error).Where(m => !ExpectedErrors.Any(e => m.StartsWith(e, StringComparison.Ordinal))).ToList();
+            var unexpected = Log.Messages(LogLevel.Error).Where(m => !ExpectedErrors.Any(e => Unscoped(m).StartsWith(e, StringComparison.Ordinal))).ToList();
             if (unexpected.Count > 0)
             {
                 throw new UnexpectedErrorsException(unexpected);
             }
         }
     }
+
+    // A line written inside a log scope (a scene build's "[build Name] ") is matched on what follows the scope.
+    private static string Unscoped(string line) =>
+        line.StartsWith('[') && line.IndexOf("] ", StringComparison.Ordinal) is var end and > 0 ? line[(end + 2)..] : line;
 }

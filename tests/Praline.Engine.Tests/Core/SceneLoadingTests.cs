@@ -171,6 +171,51 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Builder_OnAWorker_WritesItsLinesInTheBuildsScope_WhileTheFramesLinesStayPlain()
+    {
+        using var gate = new ManualResetEventSlim();
+        string? scopeInBuilder = null;
+        SceneManager.Register("Game", _ =>
+        {
+            scopeInBuilder = Diagnostics.Log.Scope;
+            Diagnostics.Log.Warning("pattern made");
+            gate.Wait();
+        });
+
+        var op = SceneManager.LoadSceneAsync("Game")!;
+        SpinWait.SpinUntil(() => scopeInBuilder is not null);
+
+        // The frames go on while the build waits: their lines are not the build's.
+        Diagnostics.Log.Warning("frame line");
+        gate.Set();
+        SpinWait.SpinUntil(() => op.progress >= 0.9f);
+        host.Step(2);
+
+        Assert.Equal("build Game", scopeInBuilder);
+        Assert.Null(Diagnostics.Log.Scope);
+        Assert.Contains(host.Log.Entries, e => e.Message == "[build Game] pattern made");
+        Assert.Contains(host.Log.Entries, e => e.Message == "frame line");
+    }
+
+    [Fact]
+    public void BeginScope_Nested_BringsBackTheOuterScopeWhenDisposed()
+    {
+        using (Diagnostics.Log.BeginScope("outer"))
+        {
+            using (Diagnostics.Log.BeginScope("inner"))
+            {
+                Diagnostics.Log.Warning("deep");
+            }
+
+            Diagnostics.Log.Warning(new string('x', 300));
+        }
+
+        Diagnostics.Log.Warning("plain");
+
+        Assert.Equal(["[inner] deep", "[outer] " + new string('x', 300), "plain"], host.Log.Entries.Select(e => e.Message).TakeLast(3));
+    }
+
+    [Fact]
     public void LoadScene_Unknown_LogsErrorAndReturnsNull()
     {
         host.Expect("No scene named 'Nowhere'");

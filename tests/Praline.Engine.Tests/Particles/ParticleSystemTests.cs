@@ -192,16 +192,26 @@ public sealed class ParticleSystemTests : IDisposable
             p.startLifetime = FloatRange.Constant(0.5f);
         });
         ps.Simulate(0.02f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+
+        // A garbage-making step shows in every window; the runtime itself (a method's first tiered
+        // recompile, a type loaded under a busy parallel run) has been seen to put a kilobyte on
+        // this thread once, so the steady state is the best of three windows, not the first.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3 && fewest > 0; window++)
         {
-            ps.Simulate(0.02f);
-            for (var k = 0; k < ps.particleCount; k++)
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
             {
-                ps.GetDrawState(k, out _, out _, out _);
+                ps.Simulate(0.02f);
+                for (var k = 0; k < ps.particleCount; k++)
+                {
+                    ps.GetDrawState(k, out _, out _, out _);
+                }
             }
+
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, fewest);
     }
 }

@@ -26,6 +26,8 @@ public sealed class RunStateTests
         ["Praline.Engine.Routines.WaitForSeconds.pool"] = "per thread: interchangeable pooled waits",
         ["Praline.Engine.Mathematics.Rng.buildStream"] = "per thread: the random stream of the build it runs",
         ["Praline.Engine.Diagnostics.Log.infoAsDebug"] = "per thread: information lines written as debug inside a scope",
+        ["Praline.Engine.Diagnostics.Log.scope"] = "per thread: the log scope lines are written in (a scene build's)",
+        ["Praline.Engine.Diagnostics.Log.scoped"] = "per thread: the buffer a scoped line is put together in",
         ["Praline.Engine.Physics.PhysicsWorkers.readings"] = "a reading of Jitter's one worker pool of the process",
         ["Praline.Engine.Physics.PhysicsWorkers.mainThread"] = "a reading of Jitter's one worker pool of the process",
         ["Praline.Engine.Physics.PhysicsWorkers.taken"] = "a reading of Jitter's one worker pool of the process",
