@@ -67,7 +67,7 @@ public sealed record PatternLook(
     /// <summary>Ring doughnut in white chocolate, dipped upside down.</summary>
     public static readonly PatternLook WhiteDoughnut = new("WhiteDoughnut", TreatKind.Doughnut, ToppingStyleName.RollAround, true,
         Palette.WhiteChocolate, Palette.WhiteChocolateMelted, Palette.PackWhite, Palette.BowlLilac, 0.06f, Palette.Tray,
-        [ToppingKind.Sprinkles, ToppingKind.Hearts, ToppingKind.Pearls], PieceShape.Squares, PackPrint.Wave, "<b>Sweet as can be!</b>");
+        [ToppingKind.Sprinkles, ToppingKind.Hearts, ToppingKind.Pearls], PieceShape.Squares, PackPrint.Wave, "<b>Sweet treat!</b>");
 
     /// <summary>
     /// Pretzel knot in ruby chocolate, rolled along a line: a thin twisted body with holes, its lower
