@@ -34,12 +34,7 @@ public sealed class ScriptedPlayThroughTests : IDisposable
     private InGameStageName? Stage => Pattern.nowInGameStagePlan?.inGameStageName;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Patterns.Indices), MemberType = typeof(Patterns))]
     public void Pattern_PlaysThroughToTheClearScreen_ByTheRealMechanics(int pattern)
     {
         Assert.True(host.LoadAndActivate("SampleScene", 2000));

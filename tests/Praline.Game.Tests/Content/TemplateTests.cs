@@ -49,12 +49,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Patterns.Indices), MemberType = typeof(Patterns))]
     public void Pattern_TemplatesCarryWhatThePropsNeed(int index)
     {
         var plan = stages.patternPlans[index];

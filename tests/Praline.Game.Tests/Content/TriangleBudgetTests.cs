@@ -25,12 +25,7 @@ public sealed class TriangleBudgetTests : IDisposable
         node.GetComponentsInChildren<MeshFilter>(true).Sum(f => (f.sharedMesh?.triangles.Length ?? 0) / 3);
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Patterns.Indices), MemberType = typeof(Patterns))]
     public void Pattern_EveryProp_WithinItsBudget(int index)
     {
         var plan = stages.patternPlans[index];

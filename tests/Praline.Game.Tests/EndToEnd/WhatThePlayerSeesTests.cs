@@ -1,4 +1,5 @@
 using Praline.Autoplay;
+using Praline.Content.Templates;
 
 namespace Praline.Game.Tests.EndToEnd;
 
@@ -19,7 +20,7 @@ public sealed class WhatThePlayerSeesTests
     public static TheoryData<int, int> PatternsAndSeeds()
     {
         var data = new TheoryData<int, int>();
-        for (var pattern = 0; pattern < 6; pattern++)
+        for (var pattern = 0; pattern < PatternLook.All.Length; pattern++)
         {
             for (var seed = 1; seed <= 3; seed++)
             {
