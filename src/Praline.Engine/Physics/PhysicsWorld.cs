@@ -110,7 +110,14 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     public int ColliderCount => colliders.Count;
 
     /// <summary>Slots in Jitter's table of potential pairs, how many pairs it holds, and how many of those hold the table up (see <see cref="PairTableFloor"/>).</summary>
-    internal (int Slots, int Pairs, int Held) PairTable => (world.DynamicTree.HashSetInfo.TotalSize, world.DynamicTree.HashSetInfo.Count, pairFloor.Pairs);
+    internal (int Slots, int Pairs, int Held) PairTable
+    {
+        get
+        {
+            AwaitStep();
+            return (world.DynamicTree.HashSetInfo.TotalSize, world.DynamicTree.HashSetInfo.Count, pairFloor.Pairs);
+        }
+    }
 
     /// <summary>Milliseconds the last step spent inside Jitter.</summary>
     public double LastSolverMilliseconds { get; private set; }
