@@ -81,7 +81,10 @@ public abstract partial class Collider : Behaviour
     internal bool Pending;
     internal bool Driving;
     internal int SyncStamp;
-    internal List<Pair> Pairs { get; } = [];
+
+    // The pairs this collider is part of, threaded through the pairs (see Pair).
+    internal Pair? FirstPair;
+    internal int PairCount;
 
     /// <summary>The point of the collider's solid nearest to <paramref name="position"/>; the position itself when it lies inside.</summary>
     public abstract Vector3 ClosestPoint(Vector3 position);

@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         rb.World = this;
         Reweigh(rb);
         bodies.Add(rb);
+        ReserveForBodies();
 
         var node = rb.Node;
         var rotation = node.Rotation;

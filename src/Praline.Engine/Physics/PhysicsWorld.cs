@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     private readonly World world;
     private readonly PhysicsSettings settings = Physics.Settings;
     private readonly ContactFilter filter;
+    private readonly PairTableFloor pairFloor;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
@@ -59,6 +60,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             SolverIterations = (8, 4),
         };
         world.DynamicTree.Filter = ContactFilter.TreeFilter;
+        pairFloor = new PairTableFloor(world.DynamicTree);
         matrixVersion = settings.MatrixVersion;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -101,6 +103,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => colliders.Count;
+
+    /// <summary>Slots in Jitter's table of potential pairs, how many pairs it holds, and how many of those hold the table up (see <see cref="PairTableFloor"/>).</summary>
+    internal (int Slots, int Pairs, int Held) PairTable => (world.DynamicTree.HashSetInfo.TotalSize, world.DynamicTree.HashSetInfo.Count, pairFloor.Pairs);
 
     /// <summary>Milliseconds the last step spent inside Jitter.</summary>
     public double LastSolverMilliseconds { get; private set; }
@@ -188,7 +193,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             c.Body = null;
             c.Carrier = null;
             c.Shapes.Clear();
-            c.Pairs.Clear();
+            c.FirstPair = null;
+            c.PairCount = 0;
             c.ShapeDirty = true;
         }
 
@@ -300,6 +306,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             pendingSwap.Clear();
             ReweighAll();
         }
+
+        // Between steps, with this step's bodies in place: the broad phase's table is held up here.
+        pairFloor.Keep(stepIndex);
     }
 
     /// <summary>In a scene that is not running nothing is enabled or disabled: find what should take part by walking it.</summary>
