@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Praline.Engine.Physics.Internal;
 
@@ -22,6 +23,10 @@ internal sealed class Pair
     public Pair? PreviousOfA;
     public Pair? NextOfB;
     public Pair? PreviousOfB;
+
+    // The shape pairs (Jitter's arbiter keys) a contact pair has been seen through, so they are
+    // forgotten with it; kept with the pair when it goes back to the spares, so it grows no more.
+    public readonly List<ArbiterKey> ShapePairs = new(2);
 
     // Set while the pair waits, on the world's list of pairs to end, for the end of the contact search.
     public bool Ending;
