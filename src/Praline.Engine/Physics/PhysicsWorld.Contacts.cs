@@ -166,7 +166,11 @@ public sealed partial class PhysicsWorld
             }
 
             pair.Seen = stepIndex;
-            pair.ShapePairs.Add(f.Key);
+            if (pair.NoteShapePair(f.Key) is { } displaced)
+            {
+                shapePairs.Remove(displaced);
+            }
+
             shapePairs[f.Key] = pair;
         }
     }
@@ -282,7 +286,7 @@ public sealed partial class PhysicsWorld
 
         Reserve(contactPairs, 2 * n);
 
-        // A pair seen through a few shape pairs (a piece on a mesh's triangles).
+        // A pair seen through a few shape pairs (a piece on a mesh's triangles; at most a ring's worth).
         Reserve(shapePairs, 4 * n);
         events.EnsureCapacity(Math.Min(n, MaxReservedEvents));
         delivering.EnsureCapacity(events.Capacity);
@@ -364,12 +368,13 @@ public sealed partial class PhysicsWorld
 
     private void DropPair(Pair pair)
     {
-        foreach (var key in pair.ShapePairs)
+        for (var i = 0; i < pair.ShapePairCount; i++)
         {
-            shapePairs.Remove(key);
+            shapePairs.Remove(pair.ShapePairs[i]);
         }
 
-        pair.ShapePairs.Clear();
+        pair.ShapePairCount = 0;
+        pair.ShapePairNext = 0;
         pair.Unlink();
         pair.A = null!;
         pair.B = null!;
