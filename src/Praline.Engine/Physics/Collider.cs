@@ -63,7 +63,20 @@ public abstract partial class Collider : Behaviour
     internal Rigidbody? Body { get; set; }
 
     /// <summary>The Jitter body that carries the shapes: the rigid body's, or one of the collider's own.</summary>
-    internal JBody? Carrier { get; set; }
+    /// <remarks>Reading it waits for a step being solved beside the frame, as for a body.</remarks>
+    internal JBody? Carrier
+    {
+        get
+        {
+            World?.AwaitStep();
+            return carrier;
+        }
+
+        set => carrier = value;
+    }
+
+    [NonSerialized]
+    private JBody? carrier;
 
     internal List<RigidBodyShape> Shapes { get; } = [];
 

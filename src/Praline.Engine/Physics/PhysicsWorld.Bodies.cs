@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = rotation;
         body.Position = node.Position + Vector3.Transform(rb.ActiveCenterOfMass, rotation);
         rb.SeenTransformVersion = node.TransformVersion;
+        NoteAgreed(rb);
         body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         ApplyDamping(rb);
         Watch(node);
