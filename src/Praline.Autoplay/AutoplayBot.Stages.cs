@@ -59,7 +59,7 @@ public sealed partial class AutoplayBot
         var fromX = Math.Clamp(pack.X - (length * 0.5f), 15f, Math.Max(15f, width - 15f - length));
         var from = new Vector2(fromX, pack.Y + Between(-20f, 20f));
         var to = from + new Vector2(length, Between(-25f, 25f));
-        Do("tearing", gestures.Drag(from, to, Frames(Between(0.5f, 0.8f)), Frames(0.1f)));
+        Do("tearing", gestures.Drag(from, to, Between(0.5f, 0.8f), 0.1f));
         WaitSeconds(0.4f, 0.8f);
     }
 
@@ -83,7 +83,7 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        Do("pouring", gestures.Hold(Eyes.OnScreen(pack), Frames(Between(2.5f, 4f))));
+        Do("pouring", gestures.Hold(Eyes.OnScreen(pack), Between(2.5f, 4f)));
         WaitSeconds(0.2f, 0.4f);
     }
 
@@ -108,7 +108,7 @@ public sealed partial class AutoplayBot
             return;
         }
 
-        var perTurn = Frames(Between(0.8f, 1.1f));
+        var perTurn = Between(0.8f, 1.1f);
         Do("stirring", gestures.Circles(Eyes.OnScreen(at, 70f), Between(35f, 50f), Between(2.5f, 4f), perTurn));
         WaitSeconds(0.2f, 0.4f);
     }
@@ -125,7 +125,7 @@ public sealed partial class AutoplayBot
         var bowlX = Eyes.On(pattern.bowlInfo?.bowlContent)?.X ?? treat.X;
         var from = Eyes.OnScreen(treat, 20f);
         var to = Eyes.OnScreen(new Vector2(bowlX + Between(-10f, 10f), from.Y - Between(420f, 520f)), 15f);
-        Do("dipping", gestures.Drag(from, to, Frames(Between(1.4f, 2f)), Frames(Between(0.4f, 0.6f))));
+        Do("dipping", gestures.Drag(from, to, Between(1.4f, 2f), Between(0.4f, 0.6f)));
         WaitSeconds(0.6f, 1f);
     }
 
@@ -210,7 +210,7 @@ public sealed partial class AutoplayBot
 
     private IEnumerable<Pointer> Sprinkling(Vector2 grab, Vector2 aim)
     {
-        foreach (var p in gestures.Drag(grab, aim, Frames(Between(0.4f, 0.6f)), linger: 0))
+        foreach (var p in gestures.Drag(grab, aim, Between(0.4f, 0.6f), linger: 0f))
         {
             if (!p.Down)
             {
@@ -220,7 +220,7 @@ public sealed partial class AutoplayBot
             yield return p;
         }
 
-        foreach (var p in gestures.Circles(aim, Between(18f, 28f), Between(2f, 3f), Frames(Between(0.8f, 1.1f))))
+        foreach (var p in gestures.Circles(aim, Between(18f, 28f), Between(2f, 3f), Between(0.8f, 1.1f)))
         {
             yield return p;
         }
@@ -255,7 +255,7 @@ public sealed partial class AutoplayBot
         var seconds = Math.Clamp((distance / 5f) + Between(0.15f, 0.35f), 0.2f, 0.9f);
         var from = Eyes.OnScreen(treat, 100f);
         var to = from + (direction * Between(70f, 110f));
-        Do("rolling", gestures.Drag(from, to, Frames(0.08f), Frames(seconds)));
+        Do("rolling", gestures.Drag(from, to, 0.08f, seconds));
         WaitSeconds(0.3f, 0.6f);
     }
 
@@ -377,11 +377,4 @@ public sealed partial class AutoplayBot
 
     private InGameStagePlan? nextSeenFor;
     private float nextSeenAt;
-
-    // Game seconds as frames at the current frame time (the finger's gestures are played per frame).
-    private static int Frames(float seconds)
-    {
-        var dt = Time.deltaTime > 1e-4f ? Time.deltaTime : 1f / 60f;
-        return Math.Clamp((int)MathF.Round(seconds / dt), 1, 100_000);
-    }
 }

@@ -12,9 +12,9 @@ namespace Praline.Autoplay;
 /// </summary>
 /// <remarks>
 /// Call <see cref="Think"/> once per frame before the loop reads input; install <see cref="Input"/>
-/// as the loop's input source. Its waits are in game seconds, so it plays alike at any frame rate;
-/// its unsteadiness comes from its own generator, so a seed gives the same play every time.
-/// Main thread only.
+/// as the loop's input source. Its waits and its gestures are in game seconds, so it plays alike at any
+/// frame rate; its unsteadiness comes from its own generator, so a seed gives the same play every
+/// time at a given frame time. Main thread only.
 /// </remarks>
 public sealed partial class AutoplayBot
 {

@@ -51,6 +51,9 @@ public sealed record AppOptions
     /// <summary>Time every frame of a bot's play with no frame cap and print the figures per stage at the end.</summary>
     public bool Benchmark { get; init; }
 
+    /// <summary>Solve each frame's physics step on the frame's own thread instead of beside the frame (to compare).</summary>
+    public bool PhysicsOnFrame { get; init; }
+
     /// <summary>Ask the GL driver for 4x multisampling.</summary>
     public bool Msaa { get; init; }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
+using Praline.Engine.Loop;
 using Praline.Game.Flow;
 
 namespace Praline;
@@ -22,13 +23,18 @@ internal sealed class FrameBenchmark
     /// <summary>Goal: a stage's 99th percentile at most this many of its medians.</summary>
     public const double EvennessGoal = 1.5;
 
-    /// <summary>What happened in a frame besides the usual: physics steps, meshes or textures given new GPU buffers, garbage collections.</summary>
-    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections);
+    /// <summary>
+    /// What happened in a frame besides the usual: physics steps, meshes or textures given new GPU
+    /// buffers, garbage collections; where the loop's time went phase by phase, and how long the
+    /// renderer waited to show the frame before.
+    /// </summary>
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, double PresentMilliseconds = 0);
 
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
     private readonly Dictionary<string, LongFrameCauses> causes = [];
     private readonly Dictionary<string, List<double>> draws = [];
     private readonly Dictionary<string, List<double>> triangles = [];
+    private readonly Dictionary<string, List<Sample>> samples = [];
     private readonly List<string> order = [];
     private GameProgressManager? progress;
     private StageManager? stages;
@@ -81,6 +87,13 @@ internal sealed class FrameBenchmark
             order.Add(key);
         }
 
+        if (!samples.TryGetValue(key, out var sampleList))
+        {
+            sampleList = new List<Sample>(4096);
+            samples.Add(key, sampleList);
+        }
+
+        sampleList.Add(new Sample(milliseconds, events));
         var settled = list.LongFramesAfterSettling;
         list.Add(milliseconds);
         if (list.LongFramesAfterSettling > settled)
@@ -152,6 +165,11 @@ internal sealed class FrameBenchmark
                 w.WriteLine($"      {c}");
             }
 
+            if (samples.TryGetValue(key, out var all))
+            {
+                WriteMakeUp(w, all, median);
+            }
+
             var miss = Misses(series, empty);
             if (miss.Length > 0)
             {
@@ -193,6 +211,29 @@ internal sealed class FrameBenchmark
         return string.Join(", ", miss);
     }
 
+    /// <summary>
+    /// What a stage's slow frames (longer than <see cref="EvennessGoal"/> medians: those that put its
+    /// p99 over the goal) were made of, phase by phase, against the rest of its frames.
+    /// </summary>
+    private static void WriteMakeUp(TextWriter w, List<Sample> all, double median)
+    {
+        var limit = EvennessGoal * median;
+        var slow = new MakeUp();
+        var rest = new MakeUp();
+        foreach (var sample in all)
+        {
+            (sample.Milliseconds > limit ? slow : rest).Add(sample);
+        }
+
+        if (slow.Frames == 0)
+        {
+            return;
+        }
+
+        w.WriteLine($"      slow frames (> {EvennessGoal} x median): {slow.Frames} ({100.0 * slow.Frames / all.Count:F1}%), {slow}");
+        w.WriteLine($"      the other frames:       {rest}");
+    }
+
     private static double Percentile(List<double> sorted, double q) =>
         sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
 
@@ -223,6 +264,65 @@ internal sealed class FrameBenchmark
         }
 
         return stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName.ToString() ?? nameof(SceneName.InGame);
+    }
+
+    /// <summary>One frame: its time and what happened in it.</summary>
+    private readonly record struct Sample(double Milliseconds, FrameEvents Events);
+
+    /// <summary>The mean make-up of a set of frames.</summary>
+    private sealed class MakeUp
+    {
+        private double total;
+        private double starts;
+        private double fixedSteps;
+        private double physics;
+        private double update;
+        private double render;
+        private double present;
+        private double stepFinish;
+        private double finish;
+        private int withStep;
+        private int withTwoSteps;
+        private int withCollection;
+        private int withUpload;
+        private int withSpawn;
+
+        public int Frames { get; private set; }
+
+        public void Add(Sample s)
+        {
+            var e = s.Events;
+            var p = e.Phases;
+            Frames++;
+            total += s.Milliseconds;
+            starts += p.Starts;
+            fixedSteps += p.FixedSteps;
+            physics += p.Physics;
+            update += p.Update;
+            render += p.Render;
+            present += e.PresentMilliseconds;
+            stepFinish += p.StepFinish;
+            finish += p.Finish;
+            withStep += e.Steps > 0 ? 1 : 0;
+            withTwoSteps += e.Steps > 1 ? 1 : 0;
+            withCollection += e.Collections > 0 ? 1 : 0;
+            withUpload += e.NewBuffers > 0 ? 1 : 0;
+            withSpawn += p.Started > 0 ? 1 : 0;
+        }
+
+        public override string ToString()
+        {
+            if (Frames == 0)
+            {
+                return "none";
+            }
+
+            double n = Frames;
+            string Share(int k) => $"{100.0 * k / n:F0}%";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"mean {total / n:F2} ms = start {starts / n:F2} + fixed steps {fixedSteps / n:F2} (physics {physics / n:F2}) + update {update / n:F2} + render {render / n:F2} (showing the last {present / n:F2}) + step finish {stepFinish / n:F2} + end {finish / n:F2} + outside the loop {(total - starts - fixedSteps - update - render - stepFinish - finish) / n:F2}; " +
+                $"with a step {Share(withStep)} (two or more {Share(withTwoSteps)}), a collection {Share(withCollection)}, first uploads {Share(withUpload)}, something started {Share(withSpawn)}");
+        }
     }
 
     /// <summary>What went on in a stage's long frames: how many had first uploads, a collection, physics steps, mostly drawing.</summary>

@@ -136,6 +136,7 @@ internal static class GameRunner
         }
 
         using var hostScope = host;
+        Praline.Engine.Physics.Physics.stepsBesideFrame = !options.PhysicsOnFrame;
         if (audioOut is not null)
         {
             Audio.Backend = audioOut;

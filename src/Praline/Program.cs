@@ -24,6 +24,7 @@ public static class Program
         var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error", DefaultValueFactory = _ => "info" };
         var showFps = new Option<bool>("--show-fps") { Description = "Show frame statistics" };
         var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play every stage pattern once (unless --autoplay says how many) with no frame cap, then print frame times per stage against an empty frame's" };
+        var physicsOnFrame = new Option<bool>("--physics-on-frame") { Description = "Solve each frame's physics step on the frame's own thread instead of beside the frame (to compare timings; the game plays the same)" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
         var resize = new Option<string?>("--resize") { Description = "Once the game is up, resize the window to each WxH in turn (comma-separated), take a picture of each, and stop" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
@@ -32,7 +33,7 @@ public static class Program
         var soundCheck = new Option<string?>("--sound-check") { Description = "Check a WAV file written by --audio-out (peak, clipping, clicks, loudness per sound), print the report and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
-            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, msaa, resize, selfTest,
+            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, physicsOnFrame, msaa, resize, selfTest,
             audioOut, audioFormat, soundCheck,
         };
 
@@ -127,6 +128,7 @@ public static class Program
                 LogLevel = level,
                 ShowFps = parse.GetValue(showFps),
                 Benchmark = benchmarking,
+                PhysicsOnFrame = parse.GetValue(physicsOnFrame),
                 Msaa = parse.GetValue(msaa),
                 SelfTest = parse.GetValue(selfTest),
                 AudioOut = parse.GetValue(audioOut),

@@ -17,9 +17,12 @@ public static class KitchenMeshes
     /// <summary>A wooden board for the shakers to stand on.</summary>
     public static MeshData Shelf() => Shapes.Box(new Vector3(7.2f, 0.2f, 1.8f)).Translated(new Vector3(0f, -0.1f, 0f));
 
+    /// <summary>How far the cake stand's foot lies below its plate's top.</summary>
+    public const float CakeStandHeight = 2.3f;
+
     /// <summary>A cake stand: a foot, a stem and a wide plate whose top is at y = 0.</summary>
     public static MeshData CakeStand() => Shapes.Lathe(
-        [new(0f, -2.3f), new(1.2f, -2.3f), new(1.2f, -2.3f), new(1.1f, -2.15f), new(0.35f, -1.9f), new(0.25f, -1.2f), new(0.3f, -0.35f),
+        [new(0f, -CakeStandHeight), new(1.2f, -CakeStandHeight), new(1.2f, -CakeStandHeight), new(1.1f, -2.15f), new(0.35f, -1.9f), new(0.25f, -1.2f), new(0.3f, -0.35f),
          new(1.9f, -0.12f), new(2.1f, -0.05f), new(2.1f, 0f), new(2.1f, 0f), new(0f, 0f)], 36);
 
     /// <summary>A saucer-shaped soft shadow disc lying just above a surface.</summary>

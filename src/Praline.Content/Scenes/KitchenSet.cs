@@ -6,6 +6,7 @@ using Praline.Engine.Mathematics;
 using Praline.Engine.Meshes;
 using Praline.Engine.Particles;
 using Praline.Engine.Rendering;
+using Praline.Game.Props;
 
 namespace Praline.Content.Scenes;
 
@@ -102,8 +103,10 @@ public static class KitchenSet
             looks.Shelf, new Vector3((CounterStart + CounterEnd) * 0.5f, 0.25f, CounterBack - 0.15f));
         rail.GetComponent<MeshRenderer>()!.castShadows = false;
 
-        Build.Shape(null, "CakeStand", "KitchenMeshes.CakeStand", KitchenMeshes.CakeStand, Looks.Lit("Cake stand", Palette.BowlMint, 0.7f, 0.5f),
+        // The treat is shown with its centre on the clear zone; the stand's stem meets its underside.
+        var stand = Build.Shape(null, "CakeStand", "KitchenMeshes.CakeStand", KitchenMeshes.CakeStand, Looks.Lit("Cake stand", Palette.BowlMint, 0.7f, 0.5f),
             Tuning.ClearZone + new Vector3(0f, -1.55f, 0.4f));
+        stand.AddComponent<ShowcaseStand>().height = KitchenMeshes.CakeStandHeight;
     }
 
     /// <summary>Confetti that rains over the clear zone while the clear scene is shown.</summary>

@@ -24,8 +24,11 @@ public static class SoundCheck
     /// <summary>A click is a jump this many times the typical jump of the samples around it.</summary>
     public const float ClickRatio = 6f;
 
-    // The typical jump is the root mean square of this many jumps on each side.
-    private const int ClickContext = 16;
+    // The typical jump is the root mean square of this many jumps on each side (0.7 ms). Sixteen
+    // were too few to judge noise by: two steady noise loops (the stirring and the burner) whose
+    // ordinary edges met on one sample stood 6.1 times over their 16 neighbours' jumps either side,
+    // and 4.0 times over 32's.
+    private const int ClickContext = 32;
 
     // A run of this many equal samples at a high level is the flat top of a clipped wave.
     private const int FlatTopRun = 3;

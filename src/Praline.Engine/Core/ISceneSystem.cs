@@ -19,6 +19,19 @@ public interface ISceneSystem
     {
     }
 
+    /// <summary>
+    /// Runs instead of <see cref="FixedStep"/> for the frame's last fixed step, after its FixedUpdate. A
+    /// system may only begin the step here and go on with it beside the frame, as long as it finishes
+    /// it in <see cref="FinishFixedStep"/> and makes whoever reads or changes its state in between
+    /// wait for it; by default the whole step runs here.
+    /// </summary>
+    void BeginLastFixedStep(float deltaTime) => FixedStep(deltaTime);
+
+    /// <summary>Runs after the frame is drawn, before the end-of-frame routines: finishes a step begun by <see cref="BeginLastFixedStep"/>.</summary>
+    void FinishFixedStep()
+    {
+    }
+
     /// <summary>Runs after LateUpdate, before the frame is drawn.</summary>
     void BeforeRender()
     {

@@ -130,8 +130,12 @@ internal sealed class SceneLifecycle(Scene scene)
         }
     }
 
+    /// <summary>Components started by the last <see cref="RunStarts"/>: what was spawned since the one before.</summary>
+    public int StartedLastRun { get; private set; }
+
     public void RunStarts()
     {
+        StartedLastRun = 0;
         if (pendingStart.Count == 0)
         {
             return;
@@ -152,6 +156,7 @@ internal sealed class SceneLifecycle(Scene scene)
             }
 
             b.Started = true;
+            StartedLastRun++;
             if ((LifecycleMethodCache.Of(b.GetType()) & LifecycleMethods.Start) != 0)
             {
                 Invoke(b, LifecycleMethods.Start, static x => ((Behaviour)x).Start());

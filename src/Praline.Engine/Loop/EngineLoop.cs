@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Praline.Engine.Core;
 using Praline.Engine.Input;
 using Praline.Engine.Timing;
@@ -7,9 +8,21 @@ namespace Praline.Engine.Loop;
 /// <summary>
 /// Runs one frame of the engine in a fixed order: scene activation, time, input, Start, fixed steps
 /// (FixedUpdate, then each system's step: physics and its callbacks), Update, routines, LateUpdate,
-/// render, end-of-frame routines, destruction, then the frame's sound where it is made in game time.
+/// render, the finish of the frame's last fixed step, end-of-frame routines, destruction, then the
+/// frame's sound where it is made in game time.
 /// </summary>
-/// <remarks>Main thread only. The host measures the frame time; the loop never reads a clock.</remarks>
+/// <remarks>
+/// <para>
+/// The frame's last fixed step is begun in its place (<see cref="ISceneSystem.BeginLastFixedStep"/>)
+/// and finished after the drawing (<see cref="ISceneSystem.FinishFixedStep"/>): the physics world
+/// solves it on a thread of its own while Update, LateUpdate and the drawing run, and moves its
+/// nodes and calls its contact and trigger callbacks at the finish, unless something read or changed
+/// the world before (which waits for the solve). So a frame that carries a step does not add the whole
+/// solve to the frame's own work. The fixed steps before the last run whole, so every FixedUpdate
+/// sees the step before it. See docs/architecture.md ("The frame").
+/// </para>
+/// <para>Main thread only. The host measures the frame time; the loop never reads a clock (the phase timings are diagnostics).</para>
+/// </remarks>
 public sealed class EngineLoop
 {
     /// <summary>At most this many fixed steps per frame, so a slow frame cannot snowball into slower ones.</summary>
@@ -33,10 +46,16 @@ public sealed class EngineLoop
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastFixedSteps { get; private set; }
 
+    /// <summary>Where the last frame's time went, phase by phase (a diagnostic: the game never reads it).</summary>
+    public FramePhaseTimes LastPhases { get; private set; }
+
+    private double systemStepTicks;
+
     /// <summary>Runs one frame that advances the game by <paramref name="frameTime"/> seconds.</summary>
     public void RunFrame(float frameTime)
     {
         Application.IsPlaying = true;
+        var t0 = Stopwatch.GetTimestamp();
 
         // 1. A finished load replaces the active scene before anything of this frame runs.
         SceneManager.ProcessPendingActivation();
@@ -54,14 +73,18 @@ public sealed class EngineLoop
 
         // 4. Start of everything that has not started yet.
         scene.Lifecycle.RunStarts();
+        var t1 = Stopwatch.GetTimestamp();
 
         // 5. Fixed steps.
+        systemStepTicks = 0;
         RunFixedSteps(scene);
+        var t2 = Stopwatch.GetTimestamp();
 
         // 6.-8. Update, routines, LateUpdate.
         scene.Lifecycle.RunUpdate();
         scene.Routines.RunFrameWaiters();
         scene.Lifecycle.RunLateUpdate();
+        var t3 = Stopwatch.GetTimestamp();
 
         // 9. Render.
         for (var i = 0; i < systems.Count; i++)
@@ -70,13 +93,53 @@ public sealed class EngineLoop
         }
 
         Renderer?.Render(scene);
+        var t4 = Stopwatch.GetTimestamp();
 
-        // 10.-11. End-of-frame routines, then destruction.
+        // 10. The last fixed step's finish (what a step solving beside the frame has left: its nodes,
+        // contacts and callbacks), in the fixed step's time.
+        if (LastFixedSteps > 0)
+        {
+            FinishFixedStep(scene);
+        }
+
+        var t5 = Stopwatch.GetTimestamp();
+
+        // 11.-12. End-of-frame routines, then destruction.
         scene.Routines.RunEndOfFrameWaiters();
         scene.ProcessDestroyQueue(Time.time);
 
-        // 12. A backend that writes the sound in game time makes this frame's share of it.
+        // 13. A backend that writes the sound in game time makes this frame's share of it.
         global::Praline.Engine.Audio.Audio.EndFrame(Time.deltaTime);
+        var t6 = Stopwatch.GetTimestamp();
+        LastPhases = new FramePhaseTimes(
+            Milliseconds(t1 - t0),
+            Milliseconds(t2 - t1),
+            systemStepTicks * 1000.0 / Stopwatch.Frequency,
+            Milliseconds(t3 - t2),
+            Milliseconds(t4 - t3),
+            Milliseconds(t5 - t4),
+            Milliseconds(t6 - t5),
+            LastFixedSteps,
+            scene.Lifecycle.StartedLastRun);
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static void FinishFixedStep(Scene scene)
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            var systems = scene.Systems;
+            for (var i = 0; i < systems.Count; i++)
+            {
+                systems[i].FinishFixedStep();
+            }
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
     }
 
     private void RunFixedSteps(Scene scene)
@@ -97,14 +160,26 @@ public sealed class EngineLoop
             {
                 Time.BeginFixedStep(step);
                 scene.Lifecycle.RunFixedUpdate();
-                var systems = scene.Systems;
-                for (var i = 0; i < systems.Count; i++)
-                {
-                    systems[i].FixedStep(step);
-                }
-
                 fixedAccumulator -= step;
                 steps++;
+
+                // The frame's last step may go on beside the frame, finished after it is drawn.
+                var last = !(fixedAccumulator >= step) || steps == MaximumFixedStepsPerFrame;
+                var systems = scene.Systems;
+                var s0 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < systems.Count; i++)
+                {
+                    if (last)
+                    {
+                        systems[i].BeginLastFixedStep(step);
+                    }
+                    else
+                    {
+                        systems[i].FixedStep(step);
+                    }
+                }
+
+                systemStepTicks += Stopwatch.GetTimestamp() - s0;
             }
         }
         finally

@@ -63,7 +63,20 @@ public abstract partial class Collider : Behaviour
     internal Rigidbody? Body { get; set; }
 
     /// <summary>The Jitter body that carries the shapes: the rigid body's, or one of the collider's own.</summary>
-    internal JBody? Carrier { get; set; }
+    /// <remarks>Reading it waits for a step being solved beside the frame, as for a body.</remarks>
+    internal JBody? Carrier
+    {
+        get
+        {
+            World?.AwaitStep();
+            return carrier;
+        }
+
+        set => carrier = value;
+    }
+
+    [NonSerialized]
+    private JBody? carrier;
 
     internal List<RigidBodyShape> Shapes { get; } = [];
 
@@ -81,7 +94,10 @@ public abstract partial class Collider : Behaviour
     internal bool Pending;
     internal bool Driving;
     internal int SyncStamp;
-    internal List<Pair> Pairs { get; } = [];
+
+    // The pairs this collider is part of, threaded through the pairs (see Pair).
+    internal Pair? FirstPair;
+    internal int PairCount;
 
     /// <summary>The point of the collider's solid nearest to <paramref name="position"/>; the position itself when it lies inside.</summary>
     public abstract Vector3 ClosestPoint(Vector3 position);

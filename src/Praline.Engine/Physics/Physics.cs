@@ -49,6 +49,17 @@ public static class Physics
         set => Settings.ReuseCollisionCallbacks = value;
     }
 
+    /// <summary>
+    /// Whether each frame's last fixed step is solved beside the frame, on a thread of its world's
+    /// own, and finished after the frame is drawn (default true); off, it is solved where it begins.
+    /// The worlds come out the same either way (see <see cref="PhysicsWorld.StepsBesideFrame"/>).
+    /// </summary>
+    public static bool stepsBesideFrame
+    {
+        get => Settings.StepsBesideFrame;
+        set => Settings.StepsBesideFrame = value;
+    }
+
     /// <summary>The current run's settings.</summary>
     internal static PhysicsSettings Settings => EngineContext.Current.Physics;
 

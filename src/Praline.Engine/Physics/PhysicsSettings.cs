@@ -20,6 +20,9 @@ internal sealed class PhysicsSettings
 
     public bool ReuseCollisionCallbacks;
 
+    /// <summary>Whether the worlds of this run solve a frame's last fixed step beside the frame (see <see cref="PhysicsWorld.StepsBesideFrame"/>).</summary>
+    public bool StepsBesideFrame = true;
+
     /// <summary>Grows whenever the collision matrix changes, so worlds can drop contacts it now forbids.</summary>
     public int MatrixVersion { get; private set; }
 

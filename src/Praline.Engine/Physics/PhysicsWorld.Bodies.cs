@@ -94,12 +94,14 @@ public sealed partial class PhysicsWorld
         rb.World = this;
         Reweigh(rb);
         bodies.Add(rb);
+        ReserveForBodies();
 
         var node = rb.Node;
         var rotation = node.Rotation;
         body.Orientation = rotation;
         body.Position = node.Position + Vector3.Transform(rb.ActiveCenterOfMass, rotation);
         rb.SeenTransformVersion = node.TransformVersion;
+        NoteAgreed(rb);
         body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         ApplyDamping(rb);
         Watch(node);

@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld
         }
 
         colliders.Add(c);
+        ReserveForColliders();
         if (c.CachedTrigger)
         {
             triggers.Add(c);

@@ -12,14 +12,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps a touching pair may go without contact before it ends.</summary>
     private const int ContactGraceSteps = 3;
 
+    /// <summary>Room for events reserved ahead (a step where more pairs begin or end than this grows the list once).</summary>
+    private const int MaxReservedEvents = 1024;
+
     private readonly Dictionary<long, Pair> contactPairs = [];
     private readonly Dictionary<long, Pair> triggerPairs = [];
     private readonly List<Pair> triggerPairList = [];
-    private readonly List<Pair> ended = [];
     private readonly Stack<Pair> spare = new();
 
-    // One body's arbiters, in the order of their shapes' ids.
-    private readonly List<Arbiter> arbiters = [];
+    // The pairs to end after this step's contact search, threaded through the pairs.
+    private Pair? ending;
+
+    // Arbiters of one body that may begin a pair, in the order of their shapes' ids.
+    private readonly List<Arbiter> fresh = new(32);
     private static readonly Comparison<Arbiter> ByShapes = CompareShapes;
     private readonly List<IDynamicTreeProxy> candidates = [];
 
@@ -35,22 +40,8 @@ public sealed partial class PhysicsWorld
         foreach (var rb in polled)
         {
             var body = rb.Jitter!;
-            // Jitter keeps a body's arbiters in a hash set ordered by object identity, which differs
-            // from one process to the next. Taken in the order of their shapes' ids instead, the
-            // contacts of a step begin, and their callbacks run, in the same order in every run of
-            // one seed (which topping takes a point, which clinks of a pour are heard).
-            arbiters.Clear();
+            fresh.Clear();
             foreach (var arbiter in body.Contacts)
-            {
-                arbiters.Add(arbiter);
-            }
-
-            if (arbiters.Count > 1)
-            {
-                arbiters.Sort(ByShapes);
-            }
-
-            foreach (var arbiter in arbiters)
             {
                 // An arbiter between two searched bodies is read once, from its first body.
                 if (ReferenceEquals(arbiter.Body2, body) && arbiter.Body1.Tag is Rigidbody { PollStep: var p } && p == stepIndex)
@@ -58,17 +49,40 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                var a = OwnerOf(arbiter.Body1, arbiter);
-                var b = OwnerOf(arbiter.Body2, arbiter);
-                if (a is null || b is null || ReferenceEquals(a, b))
+                // Most arbiters belong to a pair that already touches: seen again, whatever the order.
+                var pair = PairOf(arbiter, out var a, out var b);
+                if (pair is not null)
                 {
-                    continue;
+                    pair.Seen = stepIndex;
                 }
-
-                var key = Pair.KeyOf(a, b);
-                if (!contactPairs.TryGetValue(key, out var pair))
+                else if (a is not null)
                 {
-                    pair = NewPair(a, b, key, trigger: false);
+                    fresh.Add(arbiter);
+                }
+            }
+
+            if (fresh.Count == 0)
+            {
+                continue;
+            }
+
+            // Jitter keeps a body's arbiters in a hash set ordered by object identity, which differs
+            // from one process to the next. A pair begins with the first of its arbiters in the order
+            // of their shapes' ids instead, so the contacts it reports, and the callbacks of the step,
+            // are the same in every run of one seed (which topping takes a point, which clinks of a
+            // pour are heard).
+            if (fresh.Count > 1)
+            {
+                fresh.Sort(ByShapes);
+            }
+
+            foreach (var arbiter in fresh)
+            {
+                var pair = PairOf(arbiter, out var a, out var b);
+                if (pair is null)
+                {
+                    var key = Pair.KeyOf(a!, b!);
+                    pair = NewPair(a!, b!, key, trigger: false);
                     contactPairs.Add(key, pair);
                     QueueEnter(pair, arbiter);
                 }
@@ -80,29 +94,65 @@ public sealed partial class PhysicsWorld
         // Only once every arbiter is read: a pair may be seen from its other body.
         foreach (var rb in polled)
         {
+            var slept = rb.AwakeStep != stepIndex;
             foreach (var c in rb.Colliders)
             {
-                foreach (var pair in c.Pairs)
+                for (var pair = c.FirstPair; pair is not null; pair = pair.NextOf(c))
                 {
                     // A contact ends after a few steps without one, so a piece that shrinks or
                     // bounces a hair's breadth is not told exit-enter; a body going to sleep settles its pairs now.
                     var unseen = stepIndex - pair.Seen;
-                    if (!pair.Trigger && unseen > 0 && (unseen >= ContactGraceSteps || rb.AwakeStep != stepIndex) && !ended.Contains(pair))
+                    if (!pair.Trigger && unseen > 0 && (unseen >= ContactGraceSteps || slept) && !pair.Ending)
                     {
-                        ended.Add(pair);
+                        pair.Ending = true;
+                        pair.NextEnding = ending;
+                        ending = pair;
                     }
                 }
             }
         }
 
-        foreach (var pair in ended)
+        while (ending is { } pair)
         {
+            ending = pair.NextEnding;
+            pair.NextEnding = null;
+            pair.Ending = false;
             contactPairs.Remove(pair.Key);
             QueueExit(pair);
             DropPair(pair);
         }
+    }
 
-        ended.Clear();
+    /// <summary>
+    /// The contact pair an arbiter belongs to, if it touches already; <paramref name="a"/> and
+    /// <paramref name="b"/> are its colliders, null when it joins no two colliders of this world.
+    /// </summary>
+    private Pair? PairOf(Arbiter arbiter, out Collider? a, out Collider? b)
+    {
+        a = OwnerOf(arbiter.Body1, arbiter);
+        b = OwnerOf(arbiter.Body2, arbiter);
+        if (a is null || b is null || ReferenceEquals(a, b))
+        {
+            a = b = null;
+            return null;
+        }
+
+        // A piece has a handful of pairs: walking the shorter list beats hashing the key.
+        var (from, other) = a.PairCount <= b.PairCount ? (a, b) : (b, a);
+        if (from.PairCount <= 8)
+        {
+            for (var pair = from.FirstPair; pair is not null; pair = pair.NextOf(from))
+            {
+                if (!pair.Trigger && ReferenceEquals(ReferenceEquals(pair.A, from) ? pair.B : pair.A, other))
+                {
+                    return pair;
+                }
+            }
+
+            return null;
+        }
+
+        return contactPairs.GetValueOrDefault(Pair.KeyOf(a, b));
     }
 
     /// <summary>
@@ -194,12 +244,71 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes room, as a collider joins, for what its contacts may need in a step: spare pairs (two
+    /// a collider, so a pile where each piece touches four others takes none new), room in the
+    /// pair maps and the event lists. Growing them here, when the scene adds things, keeps the
+    /// steps of a pile that stirs and settles from allocating.
+    /// </summary>
+    private void ReserveForColliders()
+    {
+        var n = colliders.Count;
+        while (spare.Count + contactPairs.Count + triggerPairs.Count < 2 * n)
+        {
+            spare.Push(new Pair());
+        }
+
+        Reserve(contactPairs, 2 * n);
+        events.EnsureCapacity(Math.Min(n, MaxReservedEvents));
+        delivering.EnsureCapacity(events.Capacity);
+        drivenColliders.EnsureCapacity(n);
+        ReserveForNodes();
+        if (triggers.Count > 0)
+        {
+            Reserve(triggerPairs, n);
+            triggerPairList.EnsureCapacity(n);
+            candidates.EnsureCapacity(shapeOwners.Count);
+        }
+    }
+
+    /// <summary>The same for a rigid body: room in the lists the steps walk.</summary>
+    private void ReserveForBodies()
+    {
+        var n = bodies.Count;
+        awake.EnsureCapacity(n);
+        awakeBefore.EnsureCapacity(n);
+        polled.EnsureCapacity(n);
+        drivenBodies.EnsureCapacity(n);
+        forced.EnsureCapacity(n);
+        reweigh.EnsureCapacity(n);
+        ReserveForNodes();
+    }
+
+    private void ReserveForNodes()
+    {
+        var n = bodies.Count + colliders.Count;
+        moved.EnsureCapacity(n);
+        movedWork.EnsureCapacity(n);
+        if (movedSet.Capacity < n)
+        {
+            movedSet.EnsureCapacity(2 * n);
+        }
+    }
+
+    // Hash tables grow to just what is asked: ask for twice as much, as lists grow.
+    private static void Reserve(Dictionary<long, Pair> map, int n)
+    {
+        if (map.Capacity < n)
+        {
+            map.EnsureCapacity(2 * n);
+        }
+    }
+
     /// <summary>Ends every pair of a collider that leaves the world or changes role; the exits go out after the next step.</summary>
     private void EndPairs(Collider c)
     {
-        for (var i = c.Pairs.Count - 1; i >= 0; i--)
+        while (c.FirstPair is { } pair)
         {
-            var pair = c.Pairs[i];
             if (pair.Trigger)
             {
                 triggerPairs.Remove(pair.Key);
@@ -223,15 +332,13 @@ public sealed partial class PhysicsWorld
         pair.Key = key;
         pair.Trigger = trigger;
         pair.Seen = stepIndex;
-        a.Pairs.Add(pair);
-        b.Pairs.Add(pair);
+        pair.Link();
         return pair;
     }
 
     private void DropPair(Pair pair)
     {
-        pair.A.Pairs.Remove(pair);
-        pair.B.Pairs.Remove(pair);
+        pair.Unlink();
         pair.A = null!;
         pair.B = null!;
         pair.TestedFrom = null;

@@ -26,7 +26,9 @@ public sealed partial class PhysicsWorld
     {
         if (events.Count - first > 1)
         {
-            events.Sort(first, events.Count - first, EventOrder.Instance);
+            // Sorted as a span with a cached comparison: List.Sort with a comparer wraps the comparer
+            // in a new delegate on every call.
+            CollectionsMarshal.AsSpan(events)[first..].Sort(EventOrder);
         }
     }
 
@@ -127,14 +129,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class EventOrder : IComparer<PhysicsEvent>
-    {
-        public static readonly EventOrder Instance = new();
+    private static readonly Comparison<PhysicsEvent> EventOrder = CompareEvents;
 
-        public int Compare(PhysicsEvent x, PhysicsEvent y)
-        {
-            var byPair = Pair.KeyOf(x.A, x.B).CompareTo(Pair.KeyOf(y.A, y.B));
-            return byPair != 0 ? byPair : x.Kind.CompareTo(y.Kind);
-        }
+    private static int CompareEvents(PhysicsEvent x, PhysicsEvent y)
+    {
+        var byPair = Pair.KeyOf(x.A, x.B).CompareTo(Pair.KeyOf(y.A, y.B));
+        return byPair != 0 ? byPair : x.Kind.CompareTo(y.Kind);
     }
 }

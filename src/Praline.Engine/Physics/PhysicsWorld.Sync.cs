@@ -118,10 +118,15 @@ public sealed partial class PhysicsWorld
             SetDriving(rb, Drive(body, target, rotation, dt));
             rb.VelocityBeforeStep = body.Velocity;
         }
-        else if (!SamePose(body, target, rotation))
+        else
         {
-            body.Position = target;
-            body.Orientation = rotation;
+            if (!SamePose(body, target, rotation))
+            {
+                body.Position = target;
+                body.Orientation = rotation;
+            }
+
+            NoteAgreed(rb);
         }
     }
 

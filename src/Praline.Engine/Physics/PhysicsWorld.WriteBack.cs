@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
                 awake.Add(rb);
                 polled.Add(rb);
                 CapSpeed(rb, body);
-                Write(rb, body);
+                WriteUnlessMoved(rb, body);
                 if (body.Position.Y < KillHeight)
                 {
                     fallen.Add(rb);
@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
                 rb.VelocityBeforeStep = default;
                 rb.PollStep = stepIndex;
                 polled.Add(rb);
-                Write(rb, body);
+                WriteUnlessMoved(rb, body);
             }
         }
 
@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         var node = rb.Node;
         Quaternion rotation = body.Orientation;
         node.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.ActiveCenterOfMass, rotation), rotation);
+        NoteAgreed(rb);
         Settle(node);
         rb.SeenTransformVersion = node.TransformVersion;
         if (rb.ChildColliders == 0)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Jitter2;
 using Praline.Engine.Core;
 using Praline.Engine.Physics.Internal;
@@ -12,13 +11,16 @@ namespace Praline.Engine.Physics;
 /// <remarks>
 /// The loop steps the active scene's world after every FixedUpdate. A scene that is not running (an
 /// authoring scene) can be stepped with <see cref="Step"/> and queried all the same: there its colliders
-/// and bodies are found by walking the scene, since they are never enabled. Main thread only.
+/// and bodies are found by walking the scene, since they are never enabled. Main thread only (the
+/// thread of its scene's frames): only Jitter's solve of a step runs elsewhere, beside the frame,
+/// and everything that touches the Jitter world waits for it first (PhysicsWorld.Stepping.cs).
 /// </remarks>
 public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposable
 {
     private readonly World world;
     private readonly PhysicsSettings settings = Physics.Settings;
     private readonly ContactFilter filter;
+    private readonly PairTableFloor pairFloor;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
@@ -59,6 +61,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             SolverIterations = (8, 4),
         };
         world.DynamicTree.Filter = ContactFilter.TreeFilter;
+        pairFloor = new PairTableFloor(world.DynamicTree);
         matrixVersion = settings.MatrixVersion;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -87,7 +90,11 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     public bool Deterministic
     {
         get => world.SolveMode == SolveMode.Deterministic;
-        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        set
+        {
+            AwaitStep();
+            world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
     }
 
     /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
@@ -102,6 +109,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Slots in Jitter's table of potential pairs, how many pairs it holds, and how many of those hold the table up (see <see cref="PairTableFloor"/>).</summary>
+    internal (int Slots, int Pairs, int Held) PairTable
+    {
+        get
+        {
+            AwaitStep();
+            return (world.DynamicTree.HashSetInfo.TotalSize, world.DynamicTree.HashSetInfo.Count, pairFloor.Pairs);
+        }
+    }
+
     /// <summary>Milliseconds the last step spent inside Jitter.</summary>
     public double LastSolverMilliseconds { get; private set; }
 
@@ -115,58 +132,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         return scene.GetOrAddSystem(static s => new PhysicsWorld(s));
     }
 
-    /// <inheritdoc />
-    void ISceneSystem.FixedStep(float deltaTime) => Step(deltaTime);
 
     /// <inheritdoc />
     void ISceneSystem.Unload() => Dispose();
-
-    /// <summary>
-    /// Advances the world by <paramref name="deltaTime"/> seconds: picks up changed colliders and
-    /// bodies, drives kinematic ones toward their nodes, simulates, moves dynamic nodes, then calls
-    /// the contact and trigger callbacks.
-    /// </summary>
-    public void Step(float deltaTime)
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        if (!(deltaTime > 0f) || !float.IsFinite(deltaTime))
-        {
-            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "A step lasts a positive, finite time.");
-        }
-
-        var t0 = Stopwatch.GetTimestamp();
-        if (deltaTime != stepLength)
-        {
-            // Drag is lost per step in Jitter, so it depends on the step's length.
-            stepLength = deltaTime;
-            foreach (var rb in bodies)
-            {
-                ApplyDamping(rb);
-            }
-        }
-
-        Flush();
-        SyncPoses(deltaTime);
-        ApplyForces(deltaTime);
-        world.Gravity = settings.Gravity;
-
-        var t1 = Stopwatch.GetTimestamp();
-        // Moving kinematic bodies (a treat covered in topping points) cost a step as much as awake dynamic ones.
-        world.Step(deltaTime, multiThread: world.RigidBodies.ActiveCount >= MultiThreadThreshold);
-        var t2 = Stopwatch.GetTimestamp();
-
-        stepIndex++;
-        WriteBack();
-        var firstEvent = events.Count;
-        FindContacts();
-        FindTriggerOverlaps();
-        InPairOrder(firstEvent);
-        var t3 = Stopwatch.GetTimestamp();
-
-        LastSolverMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        LastOwnMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-        Deliver();
-    }
 
     /// <summary>Releases the Jitter world; its colliders and bodies leave it.</summary>
     public void Dispose()
@@ -176,6 +144,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             return;
         }
 
+        // A step still solving beside the frame ends before the world it solves.
+        DisposeStepThread();
         disposed = true;
         foreach (var c in colliders)
         {
@@ -188,7 +158,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             c.Body = null;
             c.Carrier = null;
             c.Shapes.Clear();
-            c.Pairs.Clear();
+            c.FirstPair = null;
+            c.PairCount = 0;
             c.ShapeDirty = true;
         }
 
@@ -252,6 +223,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             return;
         }
 
+        AwaitStep();
         if (!Scene.IsRunning)
         {
             Scan();
@@ -300,6 +272,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             pendingSwap.Clear();
             ReweighAll();
         }
+
+        // Between steps, with this step's bodies in place: the broad phase's table is held up here.
+        pairFloor.Keep(stepIndex);
     }
 
     /// <summary>In a scene that is not running nothing is enabled or disabled: find what should take part by walking it.</summary>

@@ -207,7 +207,20 @@ public sealed partial class Rigidbody : Component
 
     internal PhysicsWorld? World { get; set; }
 
-    internal JBody? Jitter { get; set; }
+    /// <summary>The Jitter body; reading it waits for a step being solved beside the frame, so nothing reads or changes a body mid-solve.</summary>
+    internal JBody? Jitter
+    {
+        get
+        {
+            World?.AwaitStep();
+            return jitter;
+        }
+
+        set => jitter = value;
+    }
+
+    [NonSerialized]
+    private JBody? jitter;
 
     /// <summary>The colliders that make the body's shape.</summary>
     internal List<Collider> Colliders { get; } = [];
@@ -245,6 +258,12 @@ public sealed partial class Rigidbody : Component
     internal Vector3 VelocityBeforeStep { get; set; }
 
     internal int SeenTransformVersion { get; set; }
+
+    /// <summary>The node's local pose when it and the body last agreed (placed, or written back): a pose other than this was given by hand.</summary>
+    internal Vector3 AgreedLocalPosition { get; set; }
+
+    /// <inheritdoc cref="AgreedLocalPosition"/>
+    internal Quaternion AgreedLocalRotation { get; set; }
 
     internal Vector3 Force { get; set; }
 

@@ -30,7 +30,7 @@ public sealed partial class ToppingBottleInfo : Behaviour
 
     private Vector3 initialPos;
 
-    /// <summary>Emission timer in seconds.</summary>
+    /// <summary>Emission timer in seconds: the time held since the last batch (negative during a fresh grab's lead).</summary>
     public float emitDeltime;
 
     public TopingBottlePlan[] topingBottlePlans = [];
@@ -65,7 +65,9 @@ public sealed partial class ToppingBottleInfo : Behaviour
 
     /// <summary>
     /// Switches the plan; while emitting (called every held frame) advances the timer and emits a batch
-    /// each time it passes <see cref="emitDelay"/>. Going back to rest sends the shaker home.
+    /// each time it reaches <see cref="emitDelay"/>, keeping what is left over, so a held shaker
+    /// sprinkles the same toppings per game second at any frame rate. Going back to rest sends the
+    /// shaker home.
     /// </summary>
     public void SetToppingBottleStaus(ToppingBottleStatusName status)
     {
@@ -74,10 +76,21 @@ public sealed partial class ToppingBottleInfo : Behaviour
         {
             case ToppingBottleStatusName.Emitting:
                 emitDeltime += Time.deltaTime;
-                if (emitDeltime > emitDelay)
+                if (emitDelay <= 0f)
                 {
+                    // No delay: a batch every held frame.
                     EmitTopping();
                     emitDeltime = 0f;
+                    break;
+                }
+
+                // The time past a batch is carried into the next one, so batches come every
+                // emitDelay whatever the frame time; a frame longer than the delay makes up the
+                // batches it spans (frame times are capped, so a hitch adds a few at most).
+                while (emitDeltime >= emitDelay)
+                {
+                    EmitTopping();
+                    emitDeltime -= emitDelay;
                 }
 
                 break;

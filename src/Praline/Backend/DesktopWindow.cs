@@ -207,7 +207,12 @@ internal sealed class DesktopWindow : IDisposable
             (clock.Elapsed.TotalSeconds - now) * 1000.0,
             Renderer.LastRenderMilliseconds,
             Renderer.TrianglesLastFrame,
-            new FrameBenchmark.FrameEvents(Loop.LastFixedSteps, Renderer.NewBuffersLastFrame, GC.CollectionCount(0) - collections));
+            new FrameBenchmark.FrameEvents(
+                Loop.LastFixedSteps,
+                Renderer.NewBuffersLastFrame,
+                GC.CollectionCount(0) - collections,
+                Loop.LastPhases,
+                Renderer.LastPresentMilliseconds));
     }
 
     private void OnSceneActivated(Scene scene)

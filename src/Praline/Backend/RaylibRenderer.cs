@@ -112,9 +112,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
     }
 
+    /// <summary>Of <see cref="LastRenderMilliseconds"/>, the wait to show the frame before (its pixels being filled).</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
     private void RenderFrame(Scene scene)
     {
+        var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
         PresentPending();
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalMilliseconds;
         meshes.BeginFrame();
         instancedMeshes.BeginFrame();
         Textures.CollectReleased();

@@ -213,4 +213,32 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(30f, Engine.Mathematics.Mathx.Angle(before, treat.Node.LocalRotation), 2);
         Assert.True(MathF.Abs(turn.Y) > 0.25f && MathF.Abs(turn.X) < 1e-4f && MathF.Abs(turn.Z) < 1e-4f);
     }
+
+    [Theory]
+    [InlineData(-3f)]  // the stand's top well below the treat: the stem stretches
+    [InlineData(0.5f)] // above the treat's centre, so the treat would sink into it: the stem shrinks
+    public void ClearScene_TheStandsPlate_MeetsTheTreatsUnderside_ItsFootStays(float top)
+    {
+        var props = PropsFixture.Build();
+        var world = FlowWorld.Build(s => s.patternPlans = [props.Plan]);
+        world.Zone.Position = new Vector3(0f, 30f, 0f);
+        var stand = new Engine.Core.Node("Stand").AddComponent<Game.Props.ShowcaseStand>();
+        stand.maximumStretch = 10f;
+        stand.Node.Position = new Vector3(0f, 30f + top, 0.4f);
+        var foot = stand.Node.Position.Y - stand.height;
+
+        // Until the clear scene the stand keeps its own height.
+        host.Step(StartSceneReadyFrame);
+        Press();
+        Assert.True(host.StepUntil(() => world.Progress.SceneEquals(SceneName.Clear), 20));
+        Assert.Equal(30f + top, stand.Node.Position.Y, 4);
+
+        // Once the treat is over the plate, the plate eases up or down to its underside.
+        host.Step(20);
+        var treat = world.Stages.nowPatternStage!.dippingObjectInfo!;
+        var underside = treat.Node.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Min(r => r.bounds.Min.Y);
+        Assert.InRange(underside, foot + 0.1f, 30f - 0.05f);
+        Assert.Equal(underside, stand.Node.Position.Y, 3);
+        Assert.Equal(foot, stand.Node.Position.Y - (stand.height * stand.Node.LocalScale.Y), 3);
+    }
 }

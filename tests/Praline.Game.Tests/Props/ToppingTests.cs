@@ -28,37 +28,56 @@ public class ToppingTests
     }
 
     [Fact]
-    public void SetToppingBottleStaus_HeldEmitting_FirstBatchAfterLeadThenEveryDelay()
+    public void SetToppingBottleStaus_HeldEmitting_FirstBatchAfterLeadThenEveryDelayCarryingTheRest()
     {
         using var world = new PropsWorld(Frame);
-        var plate = world.Plate(world.ShakerTemplate(count: 3, delay: 0.21f));
+        var plate = world.Plate(world.ShakerTemplate(count: 3, delay: 0.222f));
         var shaker = plate.nowToppingBottleInfos[0];
 
         var frames = EmissionFrames(world, shaker, plate, 32);
 
-        // 0.5 s lead + 0.21 s: the 18th frame (0.72 s); then every 6th frame (0.24 s).
-        Assert.Equal([18, 24, 30], frames);
+        // 0.5 s lead + 0.222 s: the 19th frame (0.76 s, 0.038 over); then 0.184 s more takes 5
+        // frames (0.016 over), then 0.206 s takes 6: a batch every 0.222 s held, not every 6 frames.
+        Assert.Equal([19, 24, 30], frames);
         Assert.Equal(9, plate.nowToppingInfos.Count);
 
         shaker.SetToppingBottleStaus(Status.Initial);
-        Assert.Equal([18], EmissionFrames(world, shaker, plate, 20));
+        Assert.Equal([19], EmissionFrames(world, shaker, plate, 20));
+    }
+
+    [Theory]
+    [InlineData(1f / 50f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 600f)]
+    public void SetToppingBottleStaus_HeldTwoSeconds_SprinklesAsManyToppingsAtAnyFrameTime(float frameTime)
+    {
+        // The content's shakers: 8 toppings every 0.04 s.
+        using var world = new PropsWorld(frameTime);
+        var plate = world.Plate(world.ShakerTemplate(count: 8, delay: 0.04f));
+        var shaker = plate.nowToppingBottleInfos[0];
+
+        EmissionFrames(world, shaker, plate, (int)MathF.Round(2f / frameTime));
+
+        // After the 0.5 s lead, a batch every 0.04 s: 37.5 in 1.5 s, whatever the frame time. With
+        // the timer restarted at each batch, 50 frames a second gave one every 0.06 s (25).
+        Assert.InRange(plate.nowToppingInfos.Count, 37 * 8, 38 * 8);
     }
 
     [Fact]
-    public void EmitTopping_NoToppingsPerBatch_EmitsNothingButTimerStillResets()
+    public void EmitTopping_NoToppingsPerBatch_EmitsNothingButTimerStillRuns()
     {
         using var world = new PropsWorld(Frame);
-        var plate = world.Plate(world.ShakerTemplate(count: 0, delay: 0.21f));
+        var plate = world.Plate(world.ShakerTemplate(count: 0, delay: 0.222f));
         var shaker = plate.nowToppingBottleInfos[0];
 
-        for (var f = 0; f < 18; f++)
+        for (var f = 0; f < 19; f++)
         {
             world.Host.Step(1);
             shaker.SetToppingBottleStaus(Status.Emitting);
         }
 
         Assert.Empty(plate.nowToppingInfos);
-        Assert.Equal(0f, shaker.emitDeltime);
+        Assert.InRange(shaker.emitDeltime, 0.0375f, 0.0385f);
     }
 
     [Theory]

@@ -3,6 +3,12 @@ using System.Numerics;
 namespace Praline.Engine.Physics.Internal;
 
 /// <summary>Two colliders that touch (or overlap, for a trigger pair), with the step they were last seen at.</summary>
+/// <remarks>
+/// Each collider keeps its pairs in a list threaded through the pairs themselves (one link pair for
+/// A's list, one for B's), so a pair joins and leaves both lists without a search and without the
+/// lists ever growing: a pile's thousands of contacts beginning and ending allocate nothing once
+/// the world's spare pairs are stocked.
+/// </remarks>
 internal sealed class Pair
 {
     public Collider A = null!;
@@ -10,6 +16,16 @@ internal sealed class Pair
     public long Key;
     public int Seen;
     public bool Trigger;
+
+    // Links in A's and in B's list of pairs.
+    public Pair? NextOfA;
+    public Pair? PreviousOfA;
+    public Pair? NextOfB;
+    public Pair? PreviousOfB;
+
+    // Set while the pair waits, on the world's list of pairs to end, for the end of the contact search.
+    public bool Ending;
+    public Pair? NextEnding;
 
     // A trigger overlap as last tested: the pose of the other side in the trigger's frame, and the
     // world's shape epoch then. While both hold, the overlap holds (see PhysicsWorld.FindTriggerOverlaps).
@@ -44,6 +60,69 @@ internal sealed class Pair
         var same = new Vector4(q.X - r.X, q.Y - r.Y, q.Z - r.Z, q.W - r.W).LengthSquared();
         var flipped = new Vector4(q.X + r.X, q.Y + r.Y, q.Z + r.Z, q.W + r.W).LengthSquared();
         return MathF.Min(same, flipped) <= PoseTolerance * PoseTolerance;
+    }
+
+    /// <summary>The pair after this one in <paramref name="c"/>'s list.</summary>
+    public Pair? NextOf(Collider c) => ReferenceEquals(c, A) ? NextOfA : NextOfB;
+
+    /// <summary>Puts the pair at the head of both its colliders' lists.</summary>
+    public void Link()
+    {
+        PreviousOfA = null;
+        NextOfA = A.FirstPair;
+        SetPrevious(NextOfA, A, this);
+        A.FirstPair = this;
+        A.PairCount++;
+
+        PreviousOfB = null;
+        NextOfB = B.FirstPair;
+        SetPrevious(NextOfB, B, this);
+        B.FirstPair = this;
+        B.PairCount++;
+    }
+
+    /// <summary>Takes the pair out of both its colliders' lists.</summary>
+    public void Unlink()
+    {
+        Unlink(A, PreviousOfA, NextOfA);
+        Unlink(B, PreviousOfB, NextOfB);
+        NextOfA = PreviousOfA = NextOfB = PreviousOfB = null;
+    }
+
+    private static void Unlink(Collider c, Pair? previous, Pair? next)
+    {
+        if (previous is null)
+        {
+            c.FirstPair = next;
+        }
+        else if (ReferenceEquals(previous.A, c))
+        {
+            previous.NextOfA = next;
+        }
+        else
+        {
+            previous.NextOfB = next;
+        }
+
+        SetPrevious(next, c, previous);
+        c.PairCount--;
+    }
+
+    private static void SetPrevious(Pair? pair, Collider c, Pair? previous)
+    {
+        if (pair is null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(pair.A, c))
+        {
+            pair.PreviousOfA = previous;
+        }
+        else
+        {
+            pair.PreviousOfB = previous;
+        }
     }
 
     public static long KeyOf(Collider a, Collider b) =>

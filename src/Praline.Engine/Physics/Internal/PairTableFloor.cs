@@ -1,0 +1,162 @@
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Praline.Engine.Physics.Internal;
+
+/// <summary>
+/// Keeps Jitter's table of potential pairs from shrinking once it has grown, so a pile that comes
+/// to rest does not cost a fresh table (128 KB to 1 MB) every few seconds as its stale pairs are
+/// swept out, and another as it stirs again.
+/// </summary>
+/// <remarks>
+/// <para>
+/// The broad phase keeps every pair of tree proxies whose fattened boxes overlap in an open-address
+/// table of at least 16,384 slots. It doubles the table when more than half the slots are taken and
+/// halves it (at least) as soon as fewer than an eighth are, and it sweeps a 128th of the table each
+/// step for pairs gone stale. None of these figures can be set from outside in Jitter 2.13 (they are
+/// constants, the table a private field), but the tree takes proxies of the user's own
+/// (<see cref="DynamicTree.AddProxy{T}"/>) and reports the table's size and fill
+/// (<see cref="DynamicTree.HashSetInfo"/>).
+/// </para>
+/// <para>
+/// So, once the table has grown, this keeps a cluster of anchors in it: tiny boxes far below the
+/// scene, close enough that every two of them make a pair (their boxes fattened by Jitter's 0.1 m
+/// margin overlap) but never touching (their own boxes are apart, so no pair of them reaches the
+/// narrow phase, and no shape or query takes them for a collider). n anchors hold n(n-1)/2 pairs:
+/// before each step the cluster is grown or thinned so that the table stays between a sixth and
+/// three eighths full, well clear of both of Jitter's limits. The anchors never move: they cost each
+/// step a containment check apiece and the pass over their pairs (a few microseconds per thousand
+/// on one thread). Their pairs change nothing in the simulation: Jitter finds contacts only between
+/// shapes whose own boxes overlap, and the order it finds pairs in already varies from one process
+/// to the next (its hash is seeded per process), which the deterministic solve is proof against.
+/// </para>
+/// </remarks>
+internal sealed class PairTableFloor(DynamicTree tree)
+{
+    /// <summary>Jitter's smallest table: it never shrinks below this, so nothing needs holding there.</summary>
+    public const int SmallestTable = 16384;
+
+    /// <summary>Where the cluster sits: far below anything a scene holds.</summary>
+    private static readonly JVector Origin = new(-1000f, -1000f, -1000f);
+
+    // Anchors 2 cm apart in a cube of 10 x 10 x 10 (1000 at most, 499,500 pairs: enough for a table
+    // of 2.6 million slots); each 1 mm across.
+    private const float Spacing = 0.02f;
+    private const float Size = 0.001f;
+    private const int Side = 10;
+
+    private readonly List<Anchor> anchors = [];
+    private int placed;
+
+    // The step the cluster last changed before: its new pairs are made only by that step.
+    private int changedBefore = -1;
+
+    /// <summary>Anchors in the tree now.</summary>
+    public int Anchors => placed;
+
+    /// <summary>Pairs the anchors hold (once the step after their placing has paired them).</summary>
+    public int Pairs => placed * (placed - 1) / 2;
+
+    /// <summary>
+    /// Grows or thins the cluster so that the table stays well inside Jitter's limits, before step
+    /// <paramref name="step"/>. Between steps only; once the cluster has changed, it waits for the
+    /// step to pair the new anchors before it looks again.
+    /// </summary>
+    public void Keep(int step)
+    {
+        if (step == changedBefore)
+        {
+            return;
+        }
+
+        var (size, count) = tree.HashSetInfo;
+        if (size <= SmallestTable)
+        {
+            // Nothing to hold up; anchors left from before would only add to the pass over the pairs.
+            if (placed > 0 && count - Pairs < size / 4)
+            {
+                Place(0, step);
+            }
+
+            return;
+        }
+
+        // Jitter halves the table below an eighth; between two calls its sweep takes at most a
+        // 128th of the slots and the scene may drop a few hundred pairs as bodies go.
+        var floor = (size / 8) + (size / 32);
+        var ceiling = size / 8 * 3;
+        if (count >= floor && (count <= ceiling || placed == 0))
+        {
+            return;
+        }
+
+        var others = count - Pairs;
+        var wanted = Math.Max(0, (size / 8) + (size / 16) - others);
+        Place(AnchorsFor(wanted), step);
+    }
+
+    /// <summary>The fewest anchors that hold at least <paramref name="pairs"/> pairs.</summary>
+    private static int AnchorsFor(int pairs)
+    {
+        if (pairs <= 0)
+        {
+            return 0;
+        }
+
+        var n = (int)MathF.Ceiling((1f + MathF.Sqrt(1f + (8f * pairs))) / 2f);
+        while (n > 2 && (n - 1) * (n - 2) / 2 >= pairs)
+        {
+            n--;
+        }
+
+        return Math.Min(n, Side * Side * Side);
+    }
+
+    private void Place(int n, int step)
+    {
+        if (n == placed)
+        {
+            return;
+        }
+
+        changedBefore = step;
+        // The last placed goes first, so what stays is always the same cluster.
+        while (placed > n)
+        {
+            tree.RemoveProxy(anchors[--placed]);
+        }
+
+        while (placed < n)
+        {
+            if (placed == anchors.Count)
+            {
+                anchors.Add(new Anchor(placed));
+            }
+
+            // A proxy enters the tree with its own box; one made active is fattened by the margin, and
+            // paired with its neighbours, at the next step's broad phase.
+            var anchor = anchors[placed++];
+            tree.AddProxy(anchor, active: false);
+            tree.ActivateProxy(anchor);
+        }
+    }
+
+    /// <summary>A point-sized proxy of the cluster; never moves.</summary>
+    private sealed class Anchor : IDynamicTreeProxy
+    {
+        public Anchor(int index)
+        {
+            var at = Origin + (Spacing * new JVector(index % Side, index / Side % Side, index / (Side * Side)));
+            WorldBoundingBox = new JBoundingBox(at, at + new JVector(Size));
+        }
+
+        public int NodePtr { get; set; } = -1;
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox { get; }
+
+        int IPartitionedSetIndex.SetIndex { get; set; } = -1;
+    }
+}
