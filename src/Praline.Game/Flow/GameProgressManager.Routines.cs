@@ -89,6 +89,12 @@ public sealed partial class GameProgressManager
             yield return StartRoutine(dipping.DippingObjectClearPerformance());
         }
 
+        // The camera has left the tray: what is left on it is held still from here on.
+        if (stage?.toppingPlate is { } plate && plate.Alive())
+        {
+            plate.RestLooseToppings();
+        }
+
         if (GetScenePlan(SceneName.Clear) is { } clearPlan)
         {
             SetUIOnly(clearPlan);

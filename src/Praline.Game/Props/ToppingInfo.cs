@@ -73,6 +73,16 @@ public sealed class ToppingInfo : Behaviour
         SetToppingInfoStatus(false, tr);
     }
 
+    /// <summary>Holds a loose topping where it lies: it stops moving and no longer costs the physics anything.</summary>
+    internal void Rest()
+    {
+        rb ??= GetComponent<Rigidbody>();
+        if (!IsAttached && rb is { isKinematic: false })
+        {
+            rb.isKinematic = true;
+        }
+    }
+
     /// <summary>Attaches the topping to <paramref name="attachTr"/> (kinematic, at its centre) or lets it fall under it.</summary>
     public void SetToppingInfoStatus(bool _isAttached, Node? attachTr)
     {

@@ -55,6 +55,24 @@ public sealed class ToppingPlate : Behaviour
     /// <summary>Every topping emitted for this plate, in order; nothing removes entries.</summary>
     public List<ToppingInfo> nowToppingInfos = [];
 
+    /// <summary>
+    /// Holds the toppings left on the tray where they lie (kinematic: they stop, and neither touch
+    /// each other nor the tray any more). Once the clear scene shows the finished treat the tray is
+    /// out of view until the next pattern replaces it, but a pile of hundreds of small pieces jitters
+    /// a long time before it sleeps by itself (a third of them were still awake 15 s into the clear
+    /// scene), and each physics step over it cost nearly what the roll stage's did.
+    /// </summary>
+    public void RestLooseToppings()
+    {
+        foreach (var topping in nowToppingInfos)
+        {
+            if (topping.Alive())
+            {
+                topping.Rest();
+            }
+        }
+    }
+
     /// <summary>Moves to the roll stage's zone and lines up clones of <paramref name="toppingBottleInfos"/> 2 units apart on the shelf.</summary>
     public void InitializeToppingPlate(ToppingBottleInfo[] toppingBottleInfos)
     {
