@@ -29,9 +29,15 @@ public class GameFrameBenchmarks
     private double own;
     private int steps;
 
-    /// <summary>The moment of play.</summary>
-    [Params(GameScenario.Loading, GameScenario.Start, GameScenario.Stirring, GameScenario.Dipping, GameScenario.Sprinkling, GameScenario.Rolling, GameScenario.Clear)]
+    /// <summary>The moment of play: every one, or those named in BENCH_SCENARIOS (comma-separated, e.g. <c>Rolling</c>).</summary>
+    [ParamsSource(nameof(ScenarioValues))]
     public GameScenario Scenario { get; set; }
+
+    /// <summary>The scenarios to run.</summary>
+    public static IEnumerable<GameScenario> ScenarioValues =>
+        Environment.GetEnvironmentVariable("BENCH_SCENARIOS") is { Length: > 0 } only
+            ? only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<GameScenario>)
+            : Enum.GetValues<GameScenario>();
 
     /// <summary>Frames a second the game advances by.</summary>
     [Params(300, 50)]

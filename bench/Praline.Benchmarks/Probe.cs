@@ -153,7 +153,8 @@ internal static class Probe
             $"{label,-14} dt={frameTime:F4} toppings={GameSession.Toppings,4} bodies={world.BodyCount,4} awake={world.AwakeBodyCount,4} " +
             $"median={times[frames / 2]:F3} ms p99={times[(int)(frames * 0.99)]:F3} ms bytes/frame={bytes / (double)frames:F1} " +
             $"(main {main / (double)frames:F1}; {workers.Count} physics workers {string.Join(" ", workers.Select(w => w.ToString("F1", CultureInfo.InvariantCulture)))}; rest {rest / (double)frames:F1}) " +
-            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms ({ownShare:F0}%); contact and trigger pairs begun or ended: {events}");
+            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms ({ownShare:F0}%); contact and trigger pairs begun or ended: {events}; " +
+            $"pair table {world.PairTable.Slots} slots, {world.PairTable.Pairs} pairs ({world.PairTable.Held} holding it)");
         var dirty = perFrame.Count(b => b > 0);
         if (dirty > 0)
         {

@@ -5,7 +5,8 @@ namespace Praline.Benchmarks;
 /// <summary>
 /// Runs the benchmarks picked on the command line (<c>--filter '*Surface*'</c> and the like), or with
 /// <c>probe [frames]</c> a quick look at the game scenarios without BenchmarkDotNet, or with
-/// <c>fidelity [seeds] [pattern]</c> what the bot's play-throughs look like where a player looks closest.
+/// <c>fidelity [seeds] [pattern]</c> what the bot's play-throughs look like where a player looks closest,
+/// or with <c>playthroughs [count]</c> what each stage costs and walks play-through after play-through.
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "fidelity")
         {
             FidelityProbe.Run(args);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "playthroughs")
+        {
+            PlayThroughProbe.Run(args);
             return;
         }
 

@@ -166,6 +166,9 @@ internal sealed class SceneLifecycle(Scene scene)
         startSwap.Clear();
     }
 
+    /// <summary>Entries of the fixed, frame and late update lists together: what the loop walks each frame.</summary>
+    public int UpdateCount => fixedUpdates.Count + updates.Count + lateUpdates.Count;
+
     public void RunFixedUpdate() => Walk(fixedUpdates, LifecycleMethods.FixedUpdate, static b => b.FixedUpdate());
 
     public void RunUpdate() => Walk(updates, LifecycleMethods.Update, static b => b.Update());

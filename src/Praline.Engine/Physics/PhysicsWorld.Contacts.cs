@@ -3,7 +3,6 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Praline.Engine.Physics.Internal;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Praline.Engine.Physics;
 
@@ -23,75 +22,80 @@ public sealed partial class PhysicsWorld
     // The pairs to end after this step's contact search, threaded through the pairs.
     private Pair? ending;
 
-    // Arbiters of one body that may begin a pair, in the order of their shapes' ids.
-    private readonly List<Arbiter> fresh = new(32);
-    private static readonly Comparison<Arbiter> ByShapes = CompareShapes;
+    // Jitter's shape pairs (its arbiters' keys) of the contact pairs that touch, each to its pair.
+    private readonly Dictionary<ArbiterKey, Pair> shapePairs = [];
+
+    // This step's contacts that may begin a pair.
+    private readonly List<Fresh> fresh = new(64);
+    private static readonly Comparison<Fresh> ByShapes = CompareShapes;
     private readonly List<IDynamicTreeProxy> candidates = [];
 
     // Moves on whenever a shape is made, resized, re-weighed or removed: cached trigger overlaps lapse.
     private int shapeEpoch;
 
     /// <summary>
-    /// Turns the arbiters of every body that moved in the step into collider pairs: new pairs enter,
+    /// Turns the contacts of every body that moved in the step into collider pairs: new pairs enter,
     /// pairs no longer touching exit. Sleeping bodies keep their pairs and cost nothing.
     /// </summary>
+    /// <remarks>
+    /// The contacts are read where Jitter keeps them, one after the other in its buffer of active
+    /// contacts (those of awake islands), rather than body by body through each body's set of
+    /// arbiters: a shape pair seen before finds its pair by one look-up. Bodies that fell asleep in
+    /// the step have their contacts put away with their island; theirs are read from their arbiters.
+    /// </remarks>
     private void FindContacts()
     {
-        foreach (var rb in polled)
+        fresh.Clear();
+        var active = world.RawData.ActiveContacts;
+        for (var i = 0; i < active.Length; i++)
         {
-            var body = rb.Jitter!;
-            fresh.Clear();
-            foreach (var arbiter in body.Contacts)
-            {
-                // An arbiter between two searched bodies is read once, from its first body.
-                if (ReferenceEquals(arbiter.Body2, body) && arbiter.Body1.Tag is Rigidbody { PollStep: var p } && p == stepIndex)
-                {
-                    continue;
-                }
+            ref var data = ref active[i];
 
-                // Most arbiters belong to a pair that already touches: seen again, whatever the order.
-                var pair = PairOf(arbiter, out var a, out var b);
-                if (pair is not null)
-                {
-                    pair.Seen = stepIndex;
-                }
-                else if (a is not null)
-                {
-                    fresh.Add(arbiter);
-                }
-            }
-
-            if (fresh.Count == 0)
+            // A contact counts when it moves an awake dynamic body (a searched one): not, say, a
+            // moving kinematic body against one still asleep, until that one wakes.
+            if (!Searched(ref data.Body1.Data) && !Searched(ref data.Body2.Data))
             {
                 continue;
             }
 
-            // Jitter keeps a body's arbiters in a hash set ordered by object identity, which differs
-            // from one process to the next. A pair begins with the first of its arbiters in the order
-            // of their shapes' ids instead, so the contacts it reports, and the callbacks of the step,
-            // are the same in every run of one seed (which topping takes a point, which clinks of a
-            // pour are heard).
-            if (fresh.Count > 1)
+            if (shapePairs.TryGetValue(data.Key, out var pair))
             {
-                fresh.Sort(ByShapes);
-            }
-
-            foreach (var arbiter in fresh)
-            {
-                var pair = PairOf(arbiter, out var a, out var b);
-                if (pair is null)
-                {
-                    var key = Pair.KeyOf(a!, b!);
-                    pair = NewPair(a!, b!, key, trigger: false);
-                    contactPairs.Add(key, pair);
-                    QueueEnter(pair, arbiter);
-                }
-
                 pair.Seen = stepIndex;
+            }
+            else
+            {
+                fresh.Add(new Fresh(data.Key, i, null));
             }
         }
 
-        // Only once every arbiter is read: a pair may be seen from its other body.
+        foreach (var rb in polled)
+        {
+            if (rb.AwakeStep == stepIndex)
+            {
+                continue;
+            }
+
+            // Two that fell asleep together share an arbiter: read twice, it begins one pair all the same.
+            foreach (var arbiter in rb.Jitter!.Contacts)
+            {
+                var key = arbiter.Handle.Data.Key;
+                if (shapePairs.TryGetValue(key, out var pair))
+                {
+                    pair.Seen = stepIndex;
+                }
+                else
+                {
+                    fresh.Add(new Fresh(key, -1, arbiter));
+                }
+            }
+        }
+
+        if (fresh.Count > 0)
+        {
+            BeginFresh();
+        }
+
+        // Only once every contact is read: a pair may be seen through any of its shape pairs.
         foreach (var rb in polled)
         {
             var slept = rb.AwakeStep != stepIndex;
@@ -124,36 +128,58 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The contact pair an arbiter belongs to, if it touches already; <paramref name="a"/> and
-    /// <paramref name="b"/> are its colliders, null when it joins no two colliders of this world.
+    /// Finds or begins the collider pairs of shape pairs not seen before. Jitter keeps its contacts in
+    /// an order that follows which worker thread found them first; taken in the order of their shapes'
+    /// ids instead, a pair begins with the same contact, and reports the same points, in every run of
+    /// one seed (which topping takes a point, which clinks of a pour are heard).
     /// </summary>
-    private Pair? PairOf(Arbiter arbiter, out Collider? a, out Collider? b)
+    private void BeginFresh()
     {
-        a = OwnerOf(arbiter.Body1, arbiter);
-        b = OwnerOf(arbiter.Body2, arbiter);
-        if (a is null || b is null || ReferenceEquals(a, b))
+        if (fresh.Count > 1)
         {
-            a = b = null;
-            return null;
+            fresh.Sort(ByShapes);
         }
 
-        // A piece has a handful of pairs: walking the shorter list beats hashing the key.
-        var (from, other) = a.PairCount <= b.PairCount ? (a, b) : (b, a);
-        if (from.PairCount <= 8)
+        var active = world.RawData.ActiveContacts;
+        var last = default(ArbiterKey);
+        for (var i = 0; i < fresh.Count; i++)
         {
-            for (var pair = from.FirstPair; pair is not null; pair = pair.NextOf(from))
+            var f = fresh[i];
+            if (i > 0 && f.Key == last)
             {
-                if (!pair.Trigger && ReferenceEquals(ReferenceEquals(pair.A, from) ? pair.B : pair.A, other))
-                {
-                    return pair;
-                }
+                continue;
             }
 
-            return null;
-        }
+            last = f.Key;
+            if (!shapeOwners.TryGetValue(f.Key.Key1, out var a) || !shapeOwners.TryGetValue(f.Key.Key2, out var b) || ReferenceEquals(a, b))
+            {
+                continue;
+            }
 
-        return contactPairs.GetValueOrDefault(Pair.KeyOf(a, b));
+            var key = Pair.KeyOf(a, b);
+            if (!contactPairs.TryGetValue(key, out var pair))
+            {
+                pair = NewPair(a, b, key, trigger: false);
+                contactPairs.Add(key, pair);
+                ref var data = ref f.Index >= 0 ? ref active[f.Index] : ref f.Arbiter!.Handle.Data;
+                QueueEnter(pair, ref data, a);
+            }
+
+            pair.Seen = stepIndex;
+            if (pair.NoteShapePair(f.Key) is { } displaced)
+            {
+                shapePairs.Remove(displaced);
+            }
+
+            shapePairs[f.Key] = pair;
+        }
     }
+
+    // An awake dynamic body: every one is a rigid body of this world, searched after the step.
+    private static bool Searched(ref RigidBodyData body) => body.IsActive && body.MotionType == MotionType.Dynamic;
+
+    /// <summary>A contact not yet part of a pair: its shapes, and where it is (its place among the active contacts, or its arbiter).</summary>
+    private readonly record struct Fresh(ArbiterKey Key, int Index, Arbiter? Arbiter);
 
     /// <summary>
     /// Queries every trigger's volume and diffs it with the last step, so a body that sleeps inside a
@@ -222,7 +248,7 @@ public sealed partial class PhysicsWorld
                         pair = NewPair(t, other, key, trigger: true);
                         triggerPairs.Add(key, pair);
                         triggerPairList.Add(pair);
-                        QueueEnter(pair, null);
+                        QueueEnter(pair, default, 0);
                     }
 
                     pair.Seen = stepIndex;
@@ -259,6 +285,9 @@ public sealed partial class PhysicsWorld
         }
 
         Reserve(contactPairs, 2 * n);
+
+        // A pair seen through a few shape pairs (a piece on a mesh's triangles; at most a ring's worth).
+        Reserve(shapePairs, 4 * n);
         events.EnsureCapacity(Math.Min(n, MaxReservedEvents));
         delivering.EnsureCapacity(events.Capacity);
         drivenColliders.EnsureCapacity(n);
@@ -296,7 +325,8 @@ public sealed partial class PhysicsWorld
     }
 
     // Hash tables grow to just what is asked: ask for twice as much, as lists grow.
-    private static void Reserve(Dictionary<long, Pair> map, int n)
+    private static void Reserve<TKey>(Dictionary<TKey, Pair> map, int n)
+        where TKey : notnull
     {
         if (map.Capacity < n)
         {
@@ -338,6 +368,13 @@ public sealed partial class PhysicsWorld
 
     private void DropPair(Pair pair)
     {
+        for (var i = 0; i < pair.ShapePairCount; i++)
+        {
+            shapePairs.Remove(pair.ShapePairs[i]);
+        }
+
+        pair.ShapePairCount = 0;
+        pair.ShapePairNext = 0;
         pair.Unlink();
         pair.A = null!;
         pair.B = null!;
@@ -345,38 +382,21 @@ public sealed partial class PhysicsWorld
         spare.Push(pair);
     }
 
-    /// <summary>The collider an arbiter's shape on <paramref name="body"/> belongs to.</summary>
-    private Collider? OwnerOf(JBody body, Arbiter arbiter)
+    private static int CompareShapes(Fresh a, Fresh b)
     {
-        switch (body.Tag)
-        {
-            case Collider own:
-                return own;
-            case Rigidbody { Colliders.Count: 1 } rb:
-                return rb.Colliders[0];
-        }
-
-        var key = arbiter.Handle.Data.Key;
-        if (shapeOwners.TryGetValue(key.Key1, out var c) && ReferenceEquals(c.Carrier, body))
-        {
-            return c;
-        }
-
-        return shapeOwners.TryGetValue(key.Key2, out c) && ReferenceEquals(c.Carrier, body) ? c : null;
+        var first = a.Key.Key1.CompareTo(b.Key.Key1);
+        return first != 0 ? first : a.Key.Key2.CompareTo(b.Key.Key2);
     }
 
-    private static int CompareShapes(Arbiter a, Arbiter b)
-    {
-        var x = a.Handle.Data.Key;
-        var y = b.Handle.Data.Key;
-        var first = x.Key1.CompareTo(y.Key1);
-        return first != 0 ? first : x.Key2.CompareTo(y.Key2);
-    }
-
-    private void QueueEnter(Pair pair, Arbiter? arbiter)
+    private void QueueEnter(Pair pair, ref ContactData data, Collider owner1)
     {
         var contacts = default(ContactBuffer);
-        var count = arbiter is null ? 0 : ReadContacts(arbiter, pair.A, ref contacts);
+        var count = ReadContacts(ref data, aIsBody1: ReferenceEquals(pair.A, owner1), ref contacts);
+        QueueEnter(pair, contacts, count);
+    }
+
+    private void QueueEnter(Pair pair, in ContactBuffer contacts, int count)
+    {
         var relative = VelocityOf(pair.B) - VelocityOf(pair.A);
         events.Add(new PhysicsEvent(pair.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pair.A, pair.B, contacts, count, relative));
     }
@@ -386,14 +406,15 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 VelocityOf(Collider c) => c.Body is { } rb ? rb.VelocityBeforeStep : c.Carrier?.Velocity ?? Vector3.Zero;
 
-    /// <summary>The arbiter's contact points as <paramref name="a"/> sees them (normals toward it); returns how many.</summary>
-    private static int ReadContacts(Arbiter arbiter, Collider a, ref ContactBuffer points)
+    /// <summary>
+    /// A contact's points as the pair's first collider sees them (normals toward it; it is on body 1,
+    /// the body of the lower shape id, when <paramref name="aIsBody1"/>); returns how many.
+    /// </summary>
+    private static int ReadContacts(ref ContactData data, bool aIsBody1, ref ContactBuffer points)
     {
-        ref var data = ref arbiter.Handle.Data;
         ReadOnlySpan<uint> masks = [ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3];
-        var aIsBody1 = ReferenceEquals(a.Carrier, arbiter.Body1);
-        var p1 = arbiter.Body1.Position;
-        var p2 = arbiter.Body2.Position;
+        var p1 = data.Body1.Data.Position;
+        var p2 = data.Body2.Data.Position;
         var n = 0;
         for (var k = 0; k < ContactBuffer.Capacity; k++)
         {

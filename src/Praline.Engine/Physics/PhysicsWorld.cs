@@ -181,6 +181,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         meshColliders.Clear();
         pending.Clear();
         contactPairs.Clear();
+        shapePairs.Clear();
         triggerPairs.Clear();
         events.Clear();
         world.Dispose();

@@ -15,7 +15,8 @@ namespace Praline.Backend;
 /// branches or not, and a loop over a uniform count runs its body at least once with every pixel
 /// masked off. So rather than one shader that tests uniforms per pixel, each variant is built with
 /// only what its draws use: no texture fetch for untextured materials, no highlights for matte ones,
-/// exactly as many point lights as reach the drawn object (none, for most of the screen). Drawn on
+/// exactly as many point lights as reach the drawn object (none, for most of the screen), and no
+/// vertex colour passed to the pixels of a mesh that has none (the game's meshes have none). Drawn on
 /// one rasteriser thread (LP_NUM_THREADS=0), the stages' frames took 40-70% of the single shader's
 /// drawing time. The pictures are the same: what a variant leaves out is what added nothing there
 /// (the self-test compares a frame of variants with one of the variant with everything on).
@@ -29,7 +30,9 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        #if COLORED
         in vec4 fragColor;
+        #endif
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
@@ -49,9 +52,12 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main() {
         #if TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * baseColor;
         #else
-            vec4 base = baseColor * fragColor;
+            vec4 base = baseColor;
+        #endif
+        #if COLORED
+            base *= fragColor;
         #endif
         #if UNLIT
             finalColor = vec4(base.rgb + emission, base.a);
@@ -85,23 +91,30 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Without vertex colours there is no colour to pass on: each value a vertex hands the pixels
+    // costs software GL per triangle (its setup) and per pixel (its interpolation).
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #if COLORED
         in vec4 vertexColor;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        #if COLORED
         out vec4 fragColor;
+        #endif
         out vec3 fragNormal;
         void main() {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+        #if COLORED
             fragColor = vertexColor;
+        #endif
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -110,7 +123,6 @@ internal sealed unsafe class LitShader : IDisposable
     // raylib feeds the instance matrices to the attribute named at MatrixModel; the colour rides in
     // the matrix's unused projective row (m[0][3], m[1][3], m[2][3]) and is reset before use.
     private const string InstancedVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -151,8 +163,8 @@ internal sealed unsafe class LitShader : IDisposable
         InstancedMaterial = LoadMaterialDefault();
 
         // The most general variants, so that a driver that cannot build them is found at once.
-        PlainMaterial.Shader = Get(new Features(false, false, true, true, MaxPointLights)).Shader;
-        InstancedMaterial.Shader = Get(new Features(true, false, true, true, MaxPointLights)).Shader;
+        PlainMaterial.Shader = Get(new Features(false, false, true, true, MaxPointLights, true)).Shader;
+        InstancedMaterial.Shader = Get(new Features(true, false, true, true, MaxPointLights, true)).Shader;
     }
 
     /// <summary>The material of plain draws; its shader is the variant last chosen by <see cref="Use"/>.</summary>
@@ -251,14 +263,15 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// The variants worth building before play: every combination with at most one point light
-    /// (the scenes have one), unlit ones only in their one form.
+    /// (the scenes have one), unlit ones only in their one form, plain ones for meshes without
+    /// vertex colours (the game's meshes have none).
     /// </summary>
     public static IEnumerable<Features> Common()
     {
         for (var i = 0; i < Features.Count; i++)
         {
             var f = Features.FromIndex(i);
-            if (f.Points <= 1 && f == f.Normalized())
+            if (f.Points <= 1 && f == f.Normalized() && (f.Instanced || !f.Colored))
             {
                 yield return f;
             }
@@ -273,11 +286,12 @@ internal sealed unsafe class LitShader : IDisposable
             return v;
         }
 
-        var fragment = "#version 330\n"
+        var colored = $"#version 330\n#define COLORED {(f.Colored ? 1 : 0)}\n";
+        var fragment = colored
             + $"#define UNLIT {(f.Unlit ? 1 : 0)}\n#define TEXTURED {(f.Textured ? 1 : 0)}\n"
             + $"#define SHINY {(f.Shiny ? 1 : 0)}\n#define POINTS {f.Points}\n"
             + FragmentBody;
-        var shader = LoadShaderFromMemory(f.Instanced ? InstancedVertex : Vertex, fragment);
+        var shader = LoadShaderFromMemory(colored + (f.Instanced ? InstancedVertex : Vertex), fragment);
         if (!IsShaderValid(shader))
         {
             IsValid = false;
@@ -325,14 +339,17 @@ internal sealed unsafe class LitShader : IDisposable
     /// <param name="Textured">Samples the main texture (else the colour alone, as with a white texture).</param>
     /// <param name="Shiny">Has highlights (a specular amount above zero).</param>
     /// <param name="Points">Point lights that reach what is drawn, 0 to <see cref="MaxPointLights"/>.</param>
-    public readonly record struct Features(bool Instanced, bool Unlit, bool Textured, bool Shiny, int Points)
+    /// <param name="Colored">Multiplies in the mesh's vertex colours (else white, as raylib feeds a mesh without them); instanced draws always do, their tint rides there.</param>
+    public readonly record struct Features(bool Instanced, bool Unlit, bool Textured, bool Shiny, int Points, bool Colored)
     {
-        public const int Count = 2 * 2 * 2 * 2 * (MaxPointLights + 1);
+        public const int Count = 2 * 2 * 2 * 2 * (MaxPointLights + 1) * 2;
 
-        public int Index => ((((((Instanced ? 1 : 0) * 2) + (Unlit ? 1 : 0)) * 2) + (Textured ? 1 : 0)) * 2 + (Shiny ? 1 : 0)) * (MaxPointLights + 1) + Points;
+        public int Index => ((((((((Instanced ? 1 : 0) * 2) + (Unlit ? 1 : 0)) * 2) + (Textured ? 1 : 0)) * 2 + (Shiny ? 1 : 0)) * (MaxPointLights + 1) + Points) * 2) + (Colored ? 1 : 0);
 
         public static Features FromIndex(int index)
         {
+            var colored = index % 2 == 1;
+            index /= 2;
             var points = index % (MaxPointLights + 1);
             index /= MaxPointLights + 1;
             var shiny = index % 2 == 1;
@@ -340,11 +357,18 @@ internal sealed unsafe class LitShader : IDisposable
             var textured = index % 2 == 1;
             index /= 2;
             var unlit = index % 2 == 1;
-            return new Features(index / 2 == 1, unlit, textured, shiny, points);
+            return new Features(index / 2 == 1, unlit, textured, shiny, points, colored);
         }
 
-        /// <summary>The same with what an unlit draw does not use left out, so unlit draws share variants.</summary>
-        public Features Normalized() => Unlit ? this with { Shiny = false, Points = 0 } : this;
+        /// <summary>
+        /// The same with what the draw does not use left out, so such draws share variants: an unlit
+        /// draw has no highlights or point lights, an instanced one always reads its colour.
+        /// </summary>
+        public Features Normalized()
+        {
+            var f = Unlit ? this with { Shiny = false, Points = 0 } : this;
+            return Instanced ? f with { Colored = true } : f;
+        }
     }
 
     private sealed class Variant(Shader shader)

@@ -172,7 +172,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawPart(in DrawItem item)
     {
         var mat = item.Material!;
-        SetSurface(false, mat, item.Lights);
+        SetSurface(false, mat, item.Lights, item.Mesh!.HasColors);
         shader.PlainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is { } t ? Textures.Get(t) : white;
         if (mat.doubleSided)
         {
@@ -188,7 +188,7 @@ public sealed unsafe partial class RaylibRenderer
         stats.Count(1, item.Mesh.IndexCounts[item.Part] / 3);
     }
 
-    private void SetSurface(bool instanced, EngineMaterial mat, int lights)
+    private void SetSurface(bool instanced, EngineMaterial mat, int lights, bool vertexColors)
     {
         var e = mat.EffectiveEmission;
         var specular = mat.GetFloat(EngineMaterial.SpecularParameter, 0.25f);
@@ -197,13 +197,14 @@ public sealed unsafe partial class RaylibRenderer
         if (SpecialisedShaders)
         {
             features = new LitShader.Features(
-                instanced, unlit, mat.mainTexture is not null, specular > 0.001f, unlit ? 0 : System.Numerics.BitOperations.PopCount((uint)lights));
+                instanced, unlit, mat.mainTexture is not null, specular > 0.001f, unlit ? 0 : System.Numerics.BitOperations.PopCount((uint)lights), vertexColors);
         }
         else
         {
-            // Everything on: the texture (white when there is none), highlights, every point light in view.
+            // Everything on: the texture (white when there is none), highlights, every point light in
+            // view, the vertex colours (white when there are none).
             lights = (1 << lighting.PointCount) - 1;
-            features = new LitShader.Features(instanced, unlit, true, true, unlit ? 0 : LitShader.MaxPointLights);
+            features = new LitShader.Features(instanced, unlit, true, true, unlit ? 0 : LitShader.MaxPointLights, true);
         }
 
         shader.Use(

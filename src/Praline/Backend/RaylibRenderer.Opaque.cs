@@ -169,7 +169,7 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         var mat = first.Material!;
-        SetSurface(true, mat, lights);
+        SetSurface(true, mat, lights, true);
         shader.InstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is { } t ? Textures.Get(t) : white;
         if (mat.doubleSided)
         {

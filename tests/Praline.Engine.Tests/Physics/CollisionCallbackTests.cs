@@ -36,6 +36,25 @@ public sealed class CollisionCallbackTests : IDisposable
     }
 
     [Fact]
+    public void Step_StackFallsAsleepAndIsWokenAgain_EachPairBeginsOnceAndNoneEnds()
+    {
+        // Two boxes asleep on each other put their contacts away together: the pairs of the two,
+        // read from the bodies that fell asleep, hold; woken, they are found among the awake ones.
+        PhysicsFixtures.Floor();
+        var lower = PhysicsFixtures.Box(new Vector3(0f, 0.1f, 0f), name: "lower");
+        var upper = PhysicsFixtures.Box(new Vector3(0f, 0.35f, 0f), name: "upper");
+        var onLower = lower.Node.AddComponent<EventRecorder>();
+        var onUpper = upper.Node.AddComponent<EventRecorder>();
+
+        Assert.True(host.StepUntil(() => lower.IsSleeping() && upper.IsSleeping(), 300), "the stack never fell asleep");
+        lower.WakeUp();
+        host.Step(20);
+
+        Assert.Equal(["enter floor layer 0", "enter upper layer 0"], onLower.log.Order());
+        Assert.Equal(["enter lower layer 0"], onUpper.log);
+    }
+
+    [Fact]
     public void Enabled_FloorSwitchedOff_BothSidesGetOneExitAndTheBoxFalls()
     {
         var floor = PhysicsFixtures.Floor();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Praline.Engine.Core;
 using Praline.Engine.Loop;
 using Praline.Engine.Physics;
 using Praline.Engine.Physics.Internal;
@@ -71,6 +72,45 @@ public sealed class PairTableTests : IDisposable
         host.Step(5);
         Assert.Equal(grown, world.PairTable.Slots);
         Assert.Equal(0, world.PairTable.Held);
+    }
+
+    [Fact]
+    public void Step_HeldTableWhoseCrowdIsCleared_LetsGoAndShrinks_ThenHoldsForTheNextCrowd()
+    {
+        host.Step(3);
+        var grown = world.PairTable.Slots;
+        Scatter();
+        host.Step(300);
+        Assert.True(world.PairTable.Held > 0);
+
+        // Cleared away, as a play-through's toppings are at its end: a table held for good would
+        // make every later step pass over it.
+        foreach (var b in crowd)
+        {
+            EngineObject.Destroy(b.Node);
+        }
+
+        crowd.Clear();
+        host.Step(20);
+        Assert.Equal(0, world.PairTable.Held);
+        Assert.Equal(PairTableFloor.SmallestTable, world.PairTable.Slots);
+
+        // The next crowd grows the table again and is held as the first was.
+        for (var i = 0; i < Side * Side * Layers; i++)
+        {
+            var box = PhysicsFixtures.Box(Huddled(i), size: 0.01f, name: $"again{i}");
+            box.useGravity = false;
+            box.velocity = Drift;
+            box.drag = 2f;
+            crowd.Add(box);
+        }
+
+        host.Step(3);
+        Assert.Equal(grown, world.PairTable.Slots);
+        Scatter();
+        host.Step(300);
+        Assert.True(world.PairTable.Held > 0);
+        Assert.Equal(grown, world.PairTable.Slots);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Praline.Engine.Physics.Internal;
 
@@ -22,6 +23,14 @@ internal sealed class Pair
     public Pair? PreviousOfA;
     public Pair? NextOfB;
     public Pair? PreviousOfB;
+
+    // The last few shape pairs (Jitter's arbiter keys) a contact pair has been seen through, which
+    // the world maps to it; a ring, so a piece sliding across a mesh's triangles for minutes keeps
+    // no more than these (the world forgets the one it overwrites).
+    public const int ShapePairCapacity = 8;
+    public readonly ArbiterKey[] ShapePairs = new ArbiterKey[ShapePairCapacity];
+    public int ShapePairCount;
+    public int ShapePairNext;
 
     // Set while the pair waits, on the world's list of pairs to end, for the end of the contact search.
     public bool Ending;
@@ -60,6 +69,19 @@ internal sealed class Pair
         var same = new Vector4(q.X - r.X, q.Y - r.Y, q.Z - r.Z, q.W - r.W).LengthSquared();
         var flipped = new Vector4(q.X + r.X, q.Y + r.Y, q.Z + r.Z, q.W + r.W).LengthSquared();
         return MathF.Min(same, flipped) <= PoseTolerance * PoseTolerance;
+    }
+
+    /// <summary>
+    /// Notes a shape pair the contact pair was seen through; returns the one it displaces once the
+    /// ring is full (for the world to forget), else null.
+    /// </summary>
+    public ArbiterKey? NoteShapePair(ArbiterKey key)
+    {
+        ArbiterKey? displaced = ShapePairCount == ShapePairCapacity ? ShapePairs[ShapePairNext] : null;
+        ShapePairs[ShapePairNext] = key;
+        ShapePairNext = (ShapePairNext + 1) % ShapePairCapacity;
+        ShapePairCount = Math.Min(ShapePairCount + 1, ShapePairCapacity);
+        return displaced;
     }
 
     /// <summary>The pair after this one in <paramref name="c"/>'s list.</summary>

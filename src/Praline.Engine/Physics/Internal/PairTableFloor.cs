@@ -27,9 +27,13 @@ namespace Praline.Engine.Physics.Internal;
 /// before each step the cluster is grown or thinned so that the table stays between a sixth and
 /// three eighths full, well clear of both of Jitter's limits. The anchors never move: they cost each
 /// step a containment check apiece and the pass over their pairs (a few microseconds per thousand
-/// on one thread). Their pairs change nothing in the simulation: Jitter finds contacts only between
-/// shapes whose own boxes overlap, and the order it finds pairs in already varies from one process
-/// to the next (its hash is seeded per process), which the deterministic solve is proof against.
+/// on one thread) while the crowd is there. Once half the proxies the table was held up for have
+/// gone from the tree (a play-through's pile cleared away), the anchors go too and Jitter shrinks the
+/// table to what is left, once: a table held up for good would make every later step pass over a
+/// table sized for a pile that is no longer there. Their pairs change nothing in the simulation:
+/// Jitter finds contacts only between shapes whose own boxes overlap, and the order it finds pairs
+/// in already varies from one process to the next (its hash is seeded per process), which the
+/// deterministic solve is proof against.
 /// </para>
 /// </remarks>
 internal sealed class PairTableFloor(DynamicTree tree)
@@ -46,11 +50,24 @@ internal sealed class PairTableFloor(DynamicTree tree)
     private const float Size = 0.001f;
     private const int Side = 10;
 
+    // The hold lets go once the world's proxies are fewer than this fraction (1/n) of the most it
+    // held the table up for. Should it let go of a crowd still there (half of it gone into a
+    // treat's coating, say), the table shrinks once and is held again when the crowd regrows it.
+    private const int ReleaseWhenProxiesFallTo = 2;
+
     private readonly List<Anchor> anchors = [];
     private int placed;
 
     // The step the cluster last changed before: its new pairs are made only by that step.
     private int changedBefore = -1;
+
+    // The most proxies of the world's own the tree held while the cluster held the table up.
+    private int mostProxies;
+
+    // Let go because what grew the table has gone: the table's smallest size since; holding starts
+    // again only once the table has grown past it.
+    private bool released;
+    private int smallestSinceRelease;
 
     /// <summary>Anchors in the tree now.</summary>
     public int Anchors => placed;
@@ -71,6 +88,34 @@ internal sealed class PairTableFloor(DynamicTree tree)
         }
 
         var (size, count) = tree.HashSetInfo;
+        if (released)
+        {
+            smallestSinceRelease = Math.Min(smallestSinceRelease, size);
+            if (size <= smallestSinceRelease)
+            {
+                return;
+            }
+
+            released = false;
+        }
+
+        // A crowd that rests or scatters keeps its table; one that is gone (half the proxies that
+        // were there while it was held have left: a play-through's pile cleared away) lets it go, so
+        // the steps after it do not pay for a pass over a table sized for it.
+        var proxies = tree.Proxies.Count - placed;
+        if (placed > 0)
+        {
+            mostProxies = Math.Max(mostProxies, proxies);
+            if (proxies * ReleaseWhenProxiesFallTo < mostProxies)
+            {
+                Place(0, step);
+                mostProxies = 0;
+                released = true;
+                smallestSinceRelease = size;
+                return;
+            }
+        }
+
         if (size <= SmallestTable)
         {
             // Nothing to hold up; anchors left from before would only add to the pass over the pairs.
