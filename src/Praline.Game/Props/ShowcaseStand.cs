@@ -101,9 +101,15 @@ public sealed class ShowcaseStand : Behaviour
                 continue;
             }
 
-            var b = r.bounds;
-            bounds = found ? Union(bounds, b) : b;
-            found = true;
+            if (found)
+            {
+                bounds.Encapsulate(r.bounds);
+            }
+            else
+            {
+                bounds = r.bounds;
+                found = true;
+            }
         }
 
         renderers.Clear();
@@ -116,6 +122,4 @@ public sealed class ShowcaseStand : Behaviour
         var offset = new Vector2(bounds.Center.X - axis.X, bounds.Center.Z - axis.Z);
         return offset.Length() <= plateRadius * Node.LocalScale.X ? bounds.Min.Y : null;
     }
-
-    private static Bounds Union(Bounds a, Bounds b) => Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
 }
