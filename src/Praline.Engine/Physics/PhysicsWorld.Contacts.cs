@@ -311,6 +311,7 @@ public sealed partial class PhysicsWorld
         drivenBodies.EnsureCapacity(n);
         forced.EnsureCapacity(n);
         reweigh.EnsureCapacity(n);
+        parkChecks.EnsureCapacity(n);
         ReserveForNodes();
         stores.Reserve(world.RigidBodies.Count);
     }
