@@ -158,6 +158,16 @@ public sealed class EngineLoop
         {
             while (fixedAccumulator >= step && steps < MaximumFixedStepsPerFrame)
             {
+                if (steps == 0)
+                {
+                    // A step that outlasted the frame before is finished before this frame's first FixedUpdate.
+                    var open = scene.Systems;
+                    for (var i = 0; i < open.Count; i++)
+                    {
+                        open[i].FinishOpenStep();
+                    }
+                }
+
                 Time.BeginFixedStep(step);
                 scene.Lifecycle.RunFixedUpdate();
                 fixedAccumulator -= step;
