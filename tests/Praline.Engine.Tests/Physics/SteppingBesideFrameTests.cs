@@ -99,8 +99,9 @@ public sealed class SteppingBesideFrameTests
     [Fact]
     public void StepStillSolvingAtTheFrameEnd_LeftOpen_TheNextFrameWithAStepFinishesItBeforeFixedUpdate()
     {
-        using var host = new HeadlessHost(frameTime: 1f / 300f);
+        // The gate outlives the host, whose world's step thread may still be passing it.
         using var gate = new ManualResetEventSlim(false);
+        using var host = new HeadlessHost(frameTime: 1f / 300f);
         var (ball, watcher) = FallingUntilAStepIsHeld(host, gate);
         var before = watcher.HeightsInFixedUpdate[^1];
         host.Step(3);
@@ -119,8 +120,9 @@ public sealed class SteppingBesideFrameTests
     [Fact]
     public void StepLeftOpen_AQueryInALaterFrameWaitsForIt_AndSeesTheBodiesAfterIt()
     {
-        using var host = new HeadlessHost(frameTime: 1f / 300f);
+        // The gate outlives the host, whose world's step thread may still be passing it.
         using var gate = new ManualResetEventSlim(false);
+        using var host = new HeadlessHost(frameTime: 1f / 300f);
         var (ball, watcher) = FallingUntilAStepIsHeld(host, gate);
         var before = ball.Node.Position.Y;
 
