@@ -262,6 +262,14 @@ public static class TextureArt
         });
     }
 
+    /// <summary>
+    /// How far from its centre, in texture coordinates, <see cref="RoundLiquid"/> shows anything: its
+    /// inscribed circle, bilinear filtering included (its last texels with any colour have their
+    /// centres 1.5 texels inside the circle, and a filtered sample reaches less than 1.5 texels from
+    /// a texel's centre), at any size of the texture.
+    /// </summary>
+    public const float RoundLiquidRadius = 0.5f;
+
     /// <summary>A deterministic value noise in 0..1.</summary>
     public static float Hash(float x, float y)
     {

@@ -52,6 +52,7 @@ public static class BowlTemplate
         n.AddComponent<Engine.Physics.BoxCollider>().isTrigger = true;
         var s = n.AddComponent<SorvelSurface>();
         s.Descriptor = descriptor;
+        s.drawnRadius = TextureArt.RoundLiquidRadius;
         s.Width = Tuning.LiquidWidth;
         s.Depth = Tuning.LiquidWidth;
         s.substeps = 2;

@@ -63,4 +63,86 @@ public static class SorvelMeshBuilder
             }
         }
     }
+
+    /// <summary>
+    /// The triangles of <paramref name="triangles"/> that come within <paramref name="radius"/> of
+    /// <paramref name="centre"/> in texture coordinates (that touch the open disc: a triangle that
+    /// only meets its rim is left out), in their order; the array itself when that is all of them.
+    /// </summary>
+    public static int[] KeepWithin(int[] triangles, Vector2[] uv, Vector2 centre, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        ArgumentNullException.ThrowIfNull(uv);
+        var kept = new int[triangles.Length];
+        var n = 0;
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if (DistanceSquared(centre, uv[a], uv[b], uv[c]) < radius * radius)
+            {
+                kept[n++] = a;
+                kept[n++] = b;
+                kept[n++] = c;
+            }
+        }
+
+        return n == triangles.Length ? triangles : kept[..n];
+    }
+
+    // Squared distance from a point to a triangle (either winding): 0 inside, else to the nearest edge.
+    private static float DistanceSquared(Vector2 o, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var ab = Cross(a, b, o);
+        var bc = Cross(b, c, o);
+        var ca = Cross(c, a, o);
+        if ((ab >= 0f && bc >= 0f && ca >= 0f) || (ab <= 0f && bc <= 0f && ca <= 0f))
+        {
+            return 0f;
+        }
+
+        return MathF.Min(SegmentDistanceSquared(o, a, b), MathF.Min(SegmentDistanceSquared(o, b, c), SegmentDistanceSquared(o, c, a)));
+    }
+
+    private static float Cross(Vector2 p, Vector2 q, Vector2 o) => ((q.X - p.X) * (o.Y - p.Y)) - ((q.Y - p.Y) * (o.X - p.X));
+
+    private static float SegmentDistanceSquared(Vector2 o, Vector2 p, Vector2 q)
+    {
+        var d = q - p;
+        var length2 = d.LengthSquared();
+        var t = length2 > 0f ? Math.Clamp(Vector2.Dot(o - p, d) / length2, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(o, p + (d * t));
+    }
+
+    /// <summary>
+    /// Unit vertex normals of the surface from every triangle of <paramref name="triangles"/>: each
+    /// vertex gets the area-weighted sum of the faces that use it (clockwise corners, seen from the
+    /// front, give the front side), straight up where that sum vanishes; the same normals, to the
+    /// bit, as the engine's mesh computes from those triangles. Used when fewer triangles are drawn
+    /// than make up the surface, so that the edge of what is drawn shades as the whole would.
+    /// </summary>
+    public static void ComputeNormals(Vector3[] vertices, int[] triangles, Vector3[] normals)
+    {
+        var n = vertices.Length;
+        if (normals.Length < n)
+        {
+            throw new ArgumentException($"{n} vertices need {n} normals; the array holds {normals.Length}.", nameof(normals));
+        }
+
+        Array.Clear(normals, 0, n);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var pa = vertices[a];
+            var face = Vector3.Cross(vertices[b] - pa, vertices[c] - pa);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var len = normals[i].Length();
+            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+        }
+    }
 }

@@ -8,7 +8,9 @@ namespace Sorvel;
 /// <remarks>
 /// The mesh: one vertex per sample, generated flat at initialisation and owned by the surface. The
 /// vertex array is the grid's own, so every height write lands in it at once; a refresh only hands
-/// it back to the mesh and recomputes the normals, and runs only while the surface is awake.
+/// it back to the mesh and recomputes the normals, and runs only while the surface is awake. With
+/// <see cref="drawnRadius"/> the mesh holds only the triangles that can show, and the normals are
+/// computed from the whole grid's.
 /// </remarks>
 public sealed partial class SorvelSurface
 {
@@ -69,10 +71,13 @@ public sealed partial class SorvelSurface
         SorvelMeshBuilder.BuildFlat(rx, rz, _sampleSizeX, _sampleSizeZ, vertices, normals, uv, triangles);
         grid.SyncVertexHeights();
 
+        var drawn = drawnRadius > 0f ? SorvelMeshBuilder.KeepWithin(triangles, uv, new Vector2(0.5f, 0.5f), drawnRadius) : triangles;
+        _allTriangles = ReferenceEquals(drawn, triangles) ? null : triangles;
+        normalsBuffer = normals;
         mesh.vertices = vertices;
         mesh.normals = normals;
         mesh.uv = uv;
-        mesh.triangles = triangles;
+        mesh.triangles = drawn;
         filter.sharedMesh = mesh;
         UpdateMesh();
     }
@@ -86,7 +91,14 @@ public sealed partial class SorvelSurface
         }
 
         mesh.vertices = grid.Vertices;
-        mesh.RecalculateNormals();
+        if (_allTriangles is null)
+        {
+            mesh.RecalculateNormals();
+            return;
+        }
+
+        SorvelMeshBuilder.ComputeNormals(grid.Vertices, _allTriangles, normalsBuffer);
+        mesh.normals = normalsBuffer;
     }
 
     private void DestroyMesh()

@@ -47,6 +47,17 @@ public sealed partial class SorvelSurface : Behaviour
     /// <summary>How far above and below the rest plane <see cref="FixCollisions"/> looks for scenery (twice this value), 0 to 10.</summary>
     public float collisionDetectionHeight = 0.1f;
 
+    /// <summary>
+    /// How far from the middle of the texture, in texture coordinates (0 to 1 across the surface),
+    /// the surface can show anything: 0.5 for a texture that clears all but its inscribed circle (a
+    /// round liquid in a round vessel). Triangles that stay wholly farther out are left out of the
+    /// drawn mesh, so the cleared corners cost no drawing; the normals are still computed over every
+    /// triangle, so what is drawn shades exactly as the whole surface would. 0 (the default), or
+    /// anything that is not a positive number, draws every triangle. Read when the mesh is generated
+    /// (<see cref="Initialize"/>).
+    /// </summary>
+    public float drawnRadius;
+
     /// <summary>Writes the surface's information lines.</summary>
     public bool showLogMessages;
 
@@ -76,6 +87,9 @@ public sealed partial class SorvelSurface : Behaviour
     private MeshFilter? _meshFilter;
     private Mesh? mesh;
     private Vector3[] normalsBuffer = [];
+
+    // Every triangle of the grid while fewer are drawn (the normals are computed from these); else null.
+    private int[]? _allTriangles;
 
     /// <summary>Extent along local x; setting it (clamped into [0.001, largest finite float]) re-initialises the surface flat.</summary>
     public float Width

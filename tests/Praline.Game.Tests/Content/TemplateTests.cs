@@ -1,3 +1,4 @@
+using System.Numerics;
 using Praline.Content;
 using Praline.Content.Templates;
 using Praline.Engine.Core;
@@ -111,6 +112,60 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(atOnce, later.GetPixels());
         AssertIsAPictureOfATreat(later);
         Assert.Empty(treat.Node.GetComponentsInChildren<ToppingInfo>(true));
+    }
+
+    [Fact]
+    public void Liquid_EveryTriangleLeftOut_ShowsNothingOfItsTexture()
+    {
+        var surface = stages.patternPlans[0].bowlInfo!.waterSurface!;
+        var mesh = surface.GeneratedMesh!;
+        var texture = Assert.IsType<Texture2D>(surface.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
+        var n = surface.ResolutionX;
+        var all = new int[Sorvel.SorvelMeshBuilder.IndexCount(n, surface.ResolutionZ)];
+        Sorvel.SorvelMeshBuilder.BuildFlat(n, surface.ResolutionZ, 1f, 1f, new Vector3[n * surface.ResolutionZ], new Vector3[n * surface.ResolutionZ], new Vector2[n * surface.ResolutionZ], all);
+        var drawn = new HashSet<(int, int, int)>();
+        for (var t = 0; t < mesh.triangles.Length; t += 3)
+        {
+            drawn.Add((mesh.triangles[t], mesh.triangles[t + 1], mesh.triangles[t + 2]));
+        }
+
+        var uv = mesh.uv;
+        var leftOut = 0;
+        for (var t = 0; t < all.Length; t += 3)
+        {
+            if (drawn.Contains((all[t], all[t + 1], all[t + 2])))
+            {
+                continue;
+            }
+
+            leftOut++;
+            Vector2 a = uv[all[t]], b = uv[all[t + 1]], c = uv[all[t + 2]];
+            const int steps = 16;
+            for (var i = 0; i <= steps; i++)
+            {
+                for (var j = 0; i + j <= steps; j++)
+                {
+                    var p = a + ((b - a) * (i / (float)steps)) + ((c - a) * (j / (float)steps));
+
+                    // Filtered as the GPU samples it, with the rows either way up.
+                    Assert.Equal(0f, SampledAlpha(texture, p.X, p.Y));
+                    Assert.Equal(0f, SampledAlpha(texture, p.X, 1f - p.Y));
+                }
+            }
+        }
+
+        // The square's corners outside the round liquid: about a fifth of the grid.
+        Assert.InRange(leftOut, all.Length / 3 / 6, all.Length / 3 / 4);
+    }
+
+    private static float SampledAlpha(Texture2D texture, float u, float v)
+    {
+        var s = (u * texture.width) - 0.5f;
+        var t = (v * texture.height) - 0.5f;
+        int x = (int)MathF.Floor(s), y = (int)MathF.Floor(t);
+        float fx = s - x, fy = t - y;
+        float A(int px, int py) => texture.GetPixel(px, py).a;
+        return ((1f - fy) * (((1f - fx) * A(x, y)) + (fx * A(x + 1, y)))) + (fy * (((1f - fx) * A(x, y + 1)) + (fx * A(x + 1, y + 1))));
     }
 
     [Fact]

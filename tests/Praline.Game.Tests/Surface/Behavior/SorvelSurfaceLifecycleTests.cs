@@ -159,6 +159,47 @@ public class SorvelSurfaceLifecycleTests
     }
 
     [Fact]
+    public void DrawnRadius_LeavesOutTheCorners_AndShadesTheRestAsTheWholeSurface()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
+        var surface = SurfaceFixture.Surface(SurfaceFixture.Descriptor(), configure: s => s.drawnRadius = 0.5f);
+        host.Step();
+        var all = SorvelMeshBuilder.IndexCount(50, 50);
+        var drawn = surface.GeneratedMesh!;
+        Assert.InRange(drawn.triangles.Length, all * 3 / 4, all * 9 / 10);
+
+        // A wave over the middle and out to the disc's edge, where drawn triangles meet left-out ones.
+        for (var x = 0; x < 50; x++)
+        {
+            for (var z = 0; z < 50; z++)
+            {
+                surface.SetHeight_FullCheck(x, z, MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.4f) * 0.3f, false);
+            }
+        }
+
+        host.FrameTime = 0.001f;
+        host.Step();
+
+        var whole = drawn.Copy();
+        whole.triangles = BuildFlatTriangles(50, 50);
+        whole.RecalculateNormals();
+        Assert.Equal(whole.normals, drawn.normals);
+        Assert.Contains(drawn.normals, n => n.Y < 0.95f);
+
+        // Re-initialised without it, the surface draws every triangle again.
+        surface.drawnRadius = 0f;
+        Assert.True(surface.Initialize());
+        Assert.Equal(all, surface.GeneratedMesh!.triangles.Length);
+    }
+
+    private static int[] BuildFlatTriangles(int rx, int rz)
+    {
+        var triangles = new int[SorvelMeshBuilder.IndexCount(rx, rz)];
+        SorvelMeshBuilder.BuildFlat(rx, rz, 1f, 1f, new Vector3[rx * rz], new Vector3[rx * rz], new Vector2[rx * rz], triangles);
+        return triangles;
+    }
+
+    [Fact]
     public void Width_SetToZero_StoresMinimumAndResetsFlatWithANewMesh()
     {
         using var host = new HeadlessHost(frameTime: 0.02f).Expect("Sorvel - ");
