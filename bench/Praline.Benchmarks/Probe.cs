@@ -15,7 +15,7 @@ namespace Praline.Benchmarks;
 /// <remarks>
 /// PROBE_DT picks one frame time (else 1/300 and 1/50 s); PROBE_SETTLE gives the game seconds played
 /// before measuring (else 200 frames, so a stage is measured from its first second on);
-/// PROBE_PATTERN picks one stage pattern (else every one); PROBE_ST keeps steps on one thread;
+/// PROBE_PATTERN picks one stage pattern (else every one); PROBE_ST keeps steps on one thread, PROBE_MT puts every one on the workers;
 /// PROBE_WORKERS sets how many physics worker threads there are besides the main thread;
 /// PROBE_NOCOAT disables the coating's mesh colliders; PROBE_CENSUS lists what the scene holds.
 /// </remarks>
@@ -68,6 +68,11 @@ internal static class Probe
             world.MultiThreadThreshold = int.MaxValue;
         }
 
+        if (Environment.GetEnvironmentVariable("PROBE_MT") is not null)
+        {
+            world.MultiThreadThreshold = 0;
+        }
+
         if (Environment.GetEnvironmentVariable("PROBE_SETTLE") is { } settle)
         {
             session.RunSeconds(float.Parse(settle, CultureInfo.InvariantCulture));
@@ -103,6 +108,8 @@ internal static class Probe
         var perFrame = new long[frames];
         double solver = 0, own = 0;
         var steps = 0;
+        long load = 0;
+        var multi = 0;
         GC.Collect();
 
         // Finalizers run on their own thread after a collection, and some allocate.
@@ -124,6 +131,8 @@ internal static class Probe
             {
                 solver += world.LastSolverMilliseconds;
                 own += world.LastOwnMilliseconds;
+                load += world.LastSolveLoad;
+                multi += world.LastStepMultiThreaded ? 1 : 0;
                 steps++;
             }
         }
@@ -153,7 +162,8 @@ internal static class Probe
             $"{label,-14} dt={frameTime:F4} toppings={GameSession.Toppings,4} bodies={world.BodyCount,4} awake={world.AwakeBodyCount,4} " +
             $"median={times[frames / 2]:F3} ms p99={times[(int)(frames * 0.99)]:F3} ms bytes/frame={bytes / (double)frames:F1} " +
             $"(main {main / (double)frames:F1}; {workers.Count} physics workers {string.Join(" ", workers.Select(w => w.ToString("F1", CultureInfo.InvariantCulture)))}; rest {rest / (double)frames:F1}) " +
-            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms ({ownShare:F0}%); contact and trigger pairs begun or ended: {events}; " +
+            $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms ({ownShare:F0}%), " +
+            $"solve load {load / Math.Max(1, steps)} ({100 * multi / Math.Max(1, steps)}% on the workers); contact and trigger pairs begun or ended: {events}; " +
             $"pair table {world.PairTable.Slots} slots, {world.PairTable.Pairs} pairs ({world.PairTable.Held} holding it)");
         var dirty = perFrame.Count(b => b > 0);
         if (dirty > 0)

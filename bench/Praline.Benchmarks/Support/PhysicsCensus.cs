@@ -12,7 +12,7 @@ internal static class PhysicsCensus
         var world = PhysicsWorld.Of(scene);
         var colliders = scene.FindAll<Collider>(includeInactive: false);
         var bodies = scene.FindAll<Rigidbody>(includeInactive: false);
-        Console.WriteLine($"  bodies {world.BodyCount} (kinematic {bodies.Count(b => b.isKinematic)}), awake {world.AwakeBodyCount}, colliders {world.ColliderCount}, shapes {colliders.Sum(c => c.Shapes.Count)}");
+        Console.WriteLine($"  bodies {world.BodyCount} (kinematic {bodies.Count(b => b.isKinematic)}, of them without a collider {bodies.Count(b => b.Parked)}), awake {world.AwakeBodyCount}, colliders {world.ColliderCount}, shapes {colliders.Sum(c => c.Shapes.Count)}");
         foreach (var g in colliders.GroupBy(c => (c.GetType().Name, c.isTrigger, Name: c.Node.Name.Split(' ', '(')[0].TrimEnd("0123456789".ToCharArray()))).OrderByDescending(g => g.Count()).Take(8))
         {
             Console.WriteLine($"  {g.Count(),4} x {g.Key.Item1}{(g.Key.isTrigger ? " trigger" : string.Empty)} on {g.Key.Name}, {g.Sum(c => c.Shapes.Count)} shapes");

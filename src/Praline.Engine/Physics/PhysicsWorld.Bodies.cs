@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
             }
         }
         body.SetActivationState(true);
+
+        // Kinematic without a collider, or no longer: parked or brought back once the world's changes are in.
+        CheckParkingLater(rb);
     }
 
     /// <summary>Turns the body's drag per second into Jitter's loss per step.</summary>
@@ -142,6 +145,7 @@ public sealed partial class PhysicsWorld
 
         rb.Colliders.Clear();
         rb.ChildColliders = 0;
+        rb.Parked = false;
         bodies.Remove(rb);
         world.Remove(body);
         rb.Jitter = null;
@@ -200,7 +204,7 @@ public sealed partial class PhysicsWorld
 
         var rotation = rb.Node.Rotation;
         var origin = rb.Node.Position + Vector3.Transform(newCom, rotation);
-        if (Vector3.DistanceSquared(origin, body.Position) > 1e-14f)
+        if (!rb.Parked && Vector3.DistanceSquared(origin, body.Position) > 1e-14f)
         {
             body.Position = origin;
         }

@@ -78,6 +78,8 @@ public sealed partial class PhysicsWorld
         var frame = FrameOf(c, rb);
         if (rb is not null)
         {
+            // Where its node is now, before the shapes go into the broad phase.
+            Unpark(rb);
             c.Carrier = rb.Jitter;
             rb.Colliders.Add(c);
             if (!ReferenceEquals(node, rb.Node))
@@ -155,6 +157,10 @@ public sealed partial class PhysicsWorld
             }
 
             Reweigh(rb);
+            if (rb.Colliders.Count == 0)
+            {
+                CheckParkingLater(rb);
+            }
         }
         else if (carrier is not null)
         {

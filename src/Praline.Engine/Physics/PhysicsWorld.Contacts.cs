@@ -310,6 +310,7 @@ public sealed partial class PhysicsWorld
         drivenBodies.EnsureCapacity(n);
         forced.EnsureCapacity(n);
         reweigh.EnsureCapacity(n);
+        parkChecks.EnsureCapacity(n);
         ReserveForNodes();
     }
 

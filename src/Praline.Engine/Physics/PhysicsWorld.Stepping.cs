@@ -72,6 +72,20 @@ public sealed partial class PhysicsWorld
 
     private bool? stepsBesideFrame;
 
+    /// <summary>
+    /// What the coming step's solve costs, in the units of <see cref="MultiThreadThreshold"/>: the shapes
+    /// Jitter moves in its broad phase (those of awake dynamic and moving kinematic bodies, a moving
+    /// mesh's every triangle) and the contacts it solves (those of awake islands), as the last step
+    /// left them. Bodies without shapes count for nothing, whatever they do.
+    /// </summary>
+    private int SolveLoad => world.DynamicTree.Proxies.ActiveCount + world.RawData.ActiveContacts.Length;
+
+    /// <summary>The solve load the last step was begun with (see <see cref="MultiThreadThreshold"/>).</summary>
+    public int LastSolveLoad { get; private set; }
+
+    /// <summary>Whether the last step was solved on Jitter's worker threads.</summary>
+    public bool LastStepMultiThreaded { get; private set; }
+
     /// <summary>Milliseconds the frame's thread waited for the last step solving beside it (0 when it was done in time).</summary>
     public double LastWaitMilliseconds { get; private set; }
 
@@ -208,8 +222,9 @@ public sealed partial class PhysicsWorld
         ApplyForces(deltaTime);
         world.Gravity = settings.Gravity;
 
-        // Moving kinematic bodies (a treat covered in topping points) cost a step as much as awake dynamic ones.
-        var multiThread = world.RigidBodies.ActiveCount >= MultiThreadThreshold;
+        LastSolveLoad = SolveLoad;
+        var multiThread = LastSolveLoad >= MultiThreadThreshold;
+        LastStepMultiThreaded = multiThread;
         solveStarted = Stopwatch.GetTimestamp();
         ownTicks = solveStarted - t0;
         LastWaitMilliseconds = 0;

@@ -103,6 +103,18 @@ public sealed partial class PhysicsWorld
     private void SyncBodyPose(Rigidbody rb, float dt)
     {
         rb.SyncStamp = syncStamp;
+        if (rb.Parked)
+        {
+            // Not driven: its node is not even read. A velocity given by hand since the last step ends here.
+            if (rb.Driving)
+            {
+                rb.Driving = false;
+                rb.TakePending(out _, out _);
+            }
+
+            return;
+        }
+
         var body = rb.Jitter!;
         var node = rb.Node;
         if (node.TransformVersion == rb.SeenTransformVersion && !rb.Driving)

@@ -97,8 +97,26 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         }
     }
 
-    /// <summary>Steps run on Jitter's worker threads once at least this many bodies are active (awake dynamic ones and moving kinematic ones).</summary>
-    public int MultiThreadThreshold { get; set; } = 128;
+    /// <summary>
+    /// A step is solved on Jitter's worker threads once its solve load reaches this (default 512),
+    /// else on the thread that solves it. The load is what a solve costs, not how many bodies are
+    /// awake: the shapes Jitter moves in its broad phase (a moving mesh counts each triangle) and the
+    /// contacts of its awake islands, as the step before left them (<see cref="LastSolveLoad"/>). A
+    /// kinematic body with no collider in the world counts for nothing.
+    /// </summary>
+    /// <remarks>
+    /// Measured on the 15-core machine the game is built on, at 50 steps a second, while other jobs
+    /// ran (a load of 13-28), each game scenario solved all on one thread and all on the workers
+    /// (<c>probe</c> with PROBE_ST and PROBE_MT): at a load of 100-240 (dipping) one thread took
+    /// 0.07-0.10 ms against 0.24-0.31 on the workers; at 340-410 (sprinkling) they were even, either
+    /// one ahead by 0.05-0.15 ms from run to run; from 650 up the workers were ahead, 0.57-0.63 ms
+    /// against 0.81-0.88 (the clear scene's turning treat), 1.16 against 1.82 (the roll stage two
+    /// minutes in) and 1.50 against 3.99 (the roll stage's pile-up, about 2,000). Boxes hopping on a
+    /// shaking tray (<c>--filter '*PhysicsThreading*'</c>) gave the workers no lead up to 256 boxes
+    /// (a load of 526). The threshold sits between the two. Set <see cref="int.MaxValue"/> to keep
+    /// every step on one thread, 0 to put every one on the workers.
+    /// </remarks>
+    public int MultiThreadThreshold { get; set; } = 512;
 
     /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => bodies.Count;
@@ -172,6 +190,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 
             rb.World = null;
             rb.Jitter = null;
+            rb.Parked = false;
             rb.Colliders.Clear();
         }
 
@@ -235,7 +254,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             matrixVersion = settings.MatrixVersion;
             foreach (var rb in bodies)
             {
-                ResetContacts(rb.Jitter!);
+                if (!rb.Parked)
+                {
+                    ResetContacts(rb.Jitter!);
+                }
             }
         }
 
@@ -273,6 +295,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             pendingSwap.Clear();
             ReweighAll();
         }
+
+        ParkOrUnpark();
 
         // Between steps, with this step's bodies in place: the broad phase's table is held up here.
         pairFloor.Keep(stepIndex);

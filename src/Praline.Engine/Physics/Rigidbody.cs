@@ -88,7 +88,10 @@ public sealed partial class Rigidbody : Component
             if (Jitter is not null)
             {
                 Jitter.AffectedByGravity = value;
-                Jitter.SetActivationState(true);
+                if (!Parked)
+                {
+                    Jitter.SetActivationState(true);
+                }
             }
         }
     }
@@ -138,16 +141,19 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>
     /// Linear velocity in world space, m/s. A kinematic body follows its node: a velocity set on it
-    /// lasts until the next step (it is kept if the body turns dynamic first).
+    /// lasts until the next step (it is kept if the body turns dynamic first), and it reads as the
+    /// velocity it is driven at, zero while it has no collider in the world (it is not driven then).
     /// </summary>
     public Vector3 velocity
     {
-        get => Jitter is not null ? Jitter.Velocity : pendingVelocity;
+        get => Jitter is { } body && !Parked ? body.Velocity : pendingVelocity;
         set
         {
-            if (Jitter is null)
+            if (Jitter is null || Parked)
             {
+                // A parked body keeps it aside, so Jitter does not wake it.
                 pendingVelocity = value;
+                World?.HoldOnNode(this);
                 return;
             }
 
@@ -164,12 +170,13 @@ public sealed partial class Rigidbody : Component
     /// <summary>Angular velocity in world space, radians per second.</summary>
     public Vector3 angularVelocity
     {
-        get => Jitter is not null ? Jitter.AngularVelocity : pendingAngularVelocity;
+        get => Jitter is { } body && !Parked ? body.AngularVelocity : pendingAngularVelocity;
         set
         {
-            if (Jitter is null)
+            if (Jitter is null || Parked)
             {
                 pendingAngularVelocity = value;
+                World?.HoldOnNode(this);
                 return;
             }
 
@@ -236,9 +243,14 @@ public sealed partial class Rigidbody : Component
 
     internal bool Driving { get; set; }
 
+    /// <summary>Kinematic with no collider in the world: not driven, asleep, placed at its node again when it is needed (PhysicsWorld.Parking.cs).</summary>
+    internal bool Parked { get; set; }
+
     internal bool InForceList { get; set; }
 
     internal bool InReweigh { get; set; }
+
+    internal bool InParkCheck { get; set; }
 
     internal int SyncStamp { get; set; }
 
@@ -331,8 +343,14 @@ public sealed partial class Rigidbody : Component
     /// <summary>Puts the body to sleep at the next step.</summary>
     public void Sleep() => Jitter?.SetActivationState(false);
 
-    /// <summary>Wakes the body at the next step.</summary>
-    public void WakeUp() => Jitter?.SetActivationState(true);
+    /// <summary>Wakes the body at the next step (a kinematic body with no collider in the world has nothing to wake for: it stays asleep).</summary>
+    public void WakeUp()
+    {
+        if (Jitter is { } body && !Parked)
+        {
+            body.SetActivationState(true);
+        }
+    }
 
     /// <summary>True while the body sleeps (or is not in a world).</summary>
     public bool IsSleeping() => Jitter is null || !Jitter.IsActive;
