@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -76,6 +77,7 @@ internal sealed class JitterStores(World world)
         _ = BodiesOf(IslandOf(body)).Count;
         _ = IslandPool(world).Count;
         _ = ArbiterPool(world).Count;
+        _ = ArbiterShards(world).Length;
     }
 
     /// <summary>Lays in spares for a world of <paramref name="bodyCount"/> bodies, and arbiters for their contacts.</summary>
@@ -106,13 +108,20 @@ internal sealed class JitterStores(World world)
             Fill(bodyLists[c], wanted, () => new List<RigidBody>(capacity));
         }
 
-        // Arbiters: a few contacts a body, as a pile on a mesh has.
+        // Arbiters: a few contacts a body, as a pile on a mesh has; and room for them in the shards
+        // of the map Jitter finds them by (spread by hash, so half as much again in each).
         var pool = ArbiterPool(world);
         var arbiters = 4 * n;
         pool.EnsureCapacity(arbiters);
         while (pool.Count < arbiters - ArbitersInUse())
         {
             pool.Push(NewArbiter());
+        }
+
+        var shards = ArbiterShards(world);
+        foreach (var shard in shards)
+        {
+            shard.EnsureCapacity(3 * arbiters / (2 * shards.Length));
         }
     }
 
@@ -309,6 +318,16 @@ internal sealed class JitterStores(World world)
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    // The map's type is internal to Jitter, so its shards are reached by reflection, only when
+    // stock is laid in (never in a step).
+    private static Dictionary<ArbiterKey, Arbiter>[] ArbiterShards(World world)
+    {
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        var map = typeof(World).GetField("arbiters", Private)?.GetValue(world);
+        return map?.GetType().GetField("dictionaries", Private)?.GetValue(map) as Dictionary<ArbiterKey, Arbiter>[]
+            ?? throw new MissingFieldException(typeof(World).FullName, "arbiters.dictionaries");
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
     private static extern Arbiter NewArbiter();
