@@ -24,10 +24,10 @@ public static class TriangleBudget
     public const int Shaker = 400;
 
     /// <summary>The melting bowl (the vessel; the liquid in it is drawn apart).</summary>
-    public const int Bowl = 2500;
+    public const int Bowl = 2000;
 
     /// <summary>The burner with everything on it: cabinet, grate, heating ring, knob and gauge.</summary>
-    public const int Burner = 1200;
+    public const int Burner = 900;
 
     /// <summary>The scale with its plate, dial, ticks and pointer.</summary>
     public const int Scale = 600;

@@ -29,7 +29,13 @@ public static class VesselMeshes
     /// The bowl: a wide round vessel, outside up over a rolled lip and down the inside. With
     /// <paramref name="flare"/> the lip turns out a little more (one pattern's bowl looks different).
     /// </summary>
-    public static MeshData Bowl(float flare = 0f, int segments = 40)
+    /// <remarks>
+    /// Thirty-two segments around: the rim's facets are 0.016 deep, about a pixel where the camera
+    /// comes closest (the melting shot, some 62 pixels a unit at 450 × 800). Against forty, the
+    /// pictures differ only in a few hundred pixels along the lip's edges, by a shade or so, and every
+    /// triangle of the bowl costs software GL its setup on the drawing thread.
+    /// </remarks>
+    public static MeshData Bowl(float flare = 0f, int segments = BowlSegments)
     {
         var p = new List<Vector2> { new(0f, -OriginAboveBottom), new(OuterBottomRadius, -OriginAboveBottom), new(OuterBottomRadius, -OriginAboveBottom) };
         // Twelve steps a wall: the curve's facets stay under a hundredth of a metre deep at the bowl's size.
@@ -83,20 +89,30 @@ public static class VesselMeshes
         Shapes.Box(new Vector3(4.8f, 0.6f, 4.4f), 2).Translated(new Vector3(0f, floor + 0.3f, 0f));
 
     /// <summary>The burner's crown and the pan support's four arms (a flat cross), top at <paramref name="top"/>.</summary>
+    /// <remarks>
+    /// The pan support's ring has 24 segments (facets 0.018 deep, about a pixel at the closest shot)
+    /// and the crown 16: it shows only while the bowl is elsewhere, a dark disc under the arms.
+    /// </remarks>
     public static MeshData BurnerGrate(float top)
     {
-        var m = Shapes.Torus(2.0f, 0.09f, 36, 6).Translated(new Vector3(0f, top - 0.09f, 0f));
+        var m = Shapes.Torus(2.0f, 0.09f, RingSegments, 6).Translated(new Vector3(0f, top - 0.09f, 0f));
         for (var k = 0; k < 4; k++)
         {
             var rot = Matrix4x4.CreateRotationY(k * MathF.PI * 0.5f + (MathF.PI * 0.25f));
             m.Append(Shapes.Box(new Vector3(2.3f, 0.16f, 0.14f)), Matrix4x4.CreateTranslation(1.1f, top - 0.08f, 0f) * rot);
         }
 
-        return m.Append(Shapes.Frustum(0.9f, 0.75f, 0.2f, 28).Translated(new Vector3(0f, top - 0.45f, 0f)));
+        return m.Append(Shapes.Frustum(0.9f, 0.75f, 0.2f, 16).Translated(new Vector3(0f, top - 0.45f, 0f)));
     }
 
     /// <summary>The ring that glows with the heat, lying flat under the pan support.</summary>
-    public static MeshData HeatingRing() => Shapes.Torus(1.45f, 0.12f, 32, 6);
+    public static MeshData HeatingRing() => Shapes.Torus(1.45f, 0.12f, RingSegments, 6);
+
+    /// <summary>Segments around the bowl.</summary>
+    public const int BowlSegments = 32;
+
+    /// <summary>Segments around the burner's rings (the grate's crown ring and the heating ring).</summary>
+    public const int RingSegments = 24;
 
     /// <summary>The gas knob: a short cylinder along −z (its face toward the viewer) with a pointer ridge.</summary>
     public static MeshData Knob()
@@ -117,7 +133,8 @@ public static class VesselMeshes
     {
         var handle = Shapes.Capsule(0.1f, 4.2f, 10, 3).Translated(new Vector3(0f, 0.6f, 0f));
         var neck = Shapes.Frustum(0.1f, 0.16f, 0.4f, 10).Translated(new Vector3(0f, -1.9f, 0f));
-        var paddle = Shapes.Ellipsoid(new Vector3(0.42f, 0.72f, 0.09f), 18, 10).Translated(new Vector3(0f, -2.1f, 0f));
+        // The paddle is a few dozen pixels across: 14 × 8 draws the same as 18 × 10.
+        var paddle = Shapes.Ellipsoid(new Vector3(0.42f, 0.72f, 0.09f), 14, 8).Translated(new Vector3(0f, -2.1f, 0f));
         return handle.Append(neck).Append(paddle);
     }
 
