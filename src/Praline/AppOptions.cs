@@ -54,6 +54,12 @@ public sealed record AppOptions
     /// <summary>Solve each frame's physics step on the frame's own thread instead of beside the frame (to compare).</summary>
     public bool PhysicsOnFrame { get; init; }
 
+    /// <summary>Make each frame wait for its physics step still solving beside it, as headless runs do, instead of leaving it open into the next frames (to compare).</summary>
+    public bool StepWithinFrame { get; init; }
+
+    /// <summary>Worker threads a physics step shares its work with, when given (to compare).</summary>
+    public int? PhysicsWorkers { get; init; }
+
     /// <summary>Ask the GL driver for 4x multisampling.</summary>
     public bool Msaa { get; init; }
 

@@ -137,6 +137,13 @@ internal static class GameRunner
 
         using var hostScope = host;
         Praline.Engine.Physics.Physics.stepsBesideFrame = !options.PhysicsOnFrame;
+        if (options.PhysicsWorkers is { } workers)
+        {
+            Praline.Engine.Physics.Physics.workerThreads = workers;
+        }
+
+        // In a window a frame does not wait for a step still solving; headless runs stay frame-exact.
+        Praline.Engine.Physics.Physics.stepMayOutlastFrame = host is null && !options.PhysicsOnFrame && !options.StepWithinFrame;
         if (audioOut is not null)
         {
             Audio.Backend = audioOut;

@@ -14,8 +14,12 @@ public static class ToppingPlateTemplate
     /// <summary>Height above the tray's base at which the treat waits to be sprinkled.</summary>
     public const float DisplayHeight = 2.5f;
 
-    /// <summary>The shelf stands behind the tray (further from the camera).</summary>
-    public static readonly Vector3 ShelfOffset = new(0f, 0f, (VesselMeshes.TraySize * 0.5f) + 1.2f);
+    /// <summary>
+    /// The shelf stands behind the tray (further from the camera), a unit left of its middle: the
+    /// roll stage's low shot shows the shelf at the height of the goal badge in the screen's top right
+    /// corner, and centred, a third shaker stood behind the badge.
+    /// </summary>
+    public static readonly Vector3 ShelfOffset = new(-1f, 0f, (VesselMeshes.TraySize * 0.5f) + 1.2f);
 
     public static ToppingPlate Create(PatternLook look, Looks looks)
     {

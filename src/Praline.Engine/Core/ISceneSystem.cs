@@ -27,8 +27,20 @@ public interface ISceneSystem
     /// </summary>
     void BeginLastFixedStep(float deltaTime) => FixedStep(deltaTime);
 
-    /// <summary>Runs after the frame is drawn, before the end-of-frame routines: finishes a step begun by <see cref="BeginLastFixedStep"/>.</summary>
+    /// <summary>
+    /// Runs after the frame is drawn, before the end-of-frame routines: finishes a step begun by
+    /// <see cref="BeginLastFixedStep"/>, or leaves it open for <see cref="FinishOpenStep"/> when the
+    /// system lets its steps outlast a frame.
+    /// </summary>
     void FinishFixedStep()
+    {
+    }
+
+    /// <summary>
+    /// Runs in a frame that carries fixed steps, before its first FixedUpdate: finishes a step that
+    /// <see cref="FinishFixedStep"/> left open, so each FixedUpdate still sees the step before it.
+    /// </summary>
+    void FinishOpenStep()
     {
     }
 

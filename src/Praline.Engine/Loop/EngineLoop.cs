@@ -18,8 +18,10 @@ namespace Praline.Engine.Loop;
 /// solves it on a thread of its own while Update, LateUpdate and the drawing run, and moves its
 /// nodes and calls its contact and trigger callbacks at the finish, unless something read or changed
 /// the world before (which waits for the solve). So a frame that carries a step does not add the whole
-/// solve to the frame's own work. The fixed steps before the last run whole, so every FixedUpdate
-/// sees the step before it. See docs/architecture.md ("The frame").
+/// solve to the frame's own work. A system may leave a step still solving open past the frame (the
+/// window's physics does); the next frame that carries fixed steps finishes it before its first
+/// FixedUpdate (<see cref="ISceneSystem.FinishOpenStep"/>). The fixed steps before the last run
+/// whole, so every FixedUpdate sees the step before it. See docs/architecture.md ("The frame").
 /// </para>
 /// <para>Main thread only. The host measures the frame time; the loop never reads a clock (the phase timings are diagnostics).</para>
 /// </remarks>
@@ -158,6 +160,16 @@ public sealed class EngineLoop
         {
             while (fixedAccumulator >= step && steps < MaximumFixedStepsPerFrame)
             {
+                if (steps == 0)
+                {
+                    // A step that outlasted the frame before is finished before this frame's first FixedUpdate.
+                    var open = scene.Systems;
+                    for (var i = 0; i < open.Count; i++)
+                    {
+                        open[i].FinishOpenStep();
+                    }
+                }
+
                 Time.BeginFixedStep(step);
                 scene.Lifecycle.RunFixedUpdate();
                 fixedAccumulator -= step;

@@ -60,6 +60,29 @@ public static class Physics
         set => Settings.StepsBesideFrame = value;
     }
 
+    /// <summary>
+    /// Whether a step solving beside the frame that is not solved yet when the frame ends stays
+    /// open until the next frame that carries a fixed step (or until something reads or changes the
+    /// world), instead of the frame waiting for it (default false). The window turns it on; see
+    /// <see cref="PhysicsWorld.StepMayOutlastFrame"/> for what it changes.
+    /// </summary>
+    public static bool stepMayOutlastFrame
+    {
+        get => Settings.StepMayOutlastFrame;
+        set => Settings.StepMayOutlastFrame = value;
+    }
+
+    /// <summary>
+    /// How many worker threads a multi-threaded step shares its work with, besides the thread that
+    /// solves it (by default Jitter's own choice: 12 on 15 cores). One pool for the process, not per
+    /// run: set it before the first step, never while a world is stepping.
+    /// </summary>
+    public static int workerThreads
+    {
+        get => PhysicsWorkers.Count;
+        set => PhysicsWorkers.Count = value;
+    }
+
     /// <summary>The current run's settings.</summary>
     internal static PhysicsSettings Settings => EngineContext.Current.Physics;
 

@@ -23,6 +23,9 @@ internal sealed class PhysicsSettings
     /// <summary>Whether the worlds of this run solve a frame's last fixed step beside the frame (see <see cref="PhysicsWorld.StepsBesideFrame"/>).</summary>
     public bool StepsBesideFrame = true;
 
+    /// <summary>Whether a step solving beside the frame may stay open past the frame's end (see <see cref="PhysicsWorld.StepMayOutlastFrame"/>).</summary>
+    public bool StepMayOutlastFrame;
+
     /// <summary>Grows whenever the collision matrix changes, so worlds can drop contacts it now forbids.</summary>
     public int MatrixVersion { get; private set; }
 

@@ -107,7 +107,59 @@ public sealed partial class PhysicsWorld
     void ISceneSystem.BeginLastFixedStep(float deltaTime) => BeginStep(deltaTime, StepsBesideFrame);
 
     /// <inheritdoc />
-    void ISceneSystem.FinishFixedStep() => FinishStep();
+    void ISceneSystem.FinishFixedStep()
+    {
+        if (StepMayOutlastFrame && solvingBeside && stepThread!.Busy)
+        {
+            // Still solving: the next frame with a fixed step (or whatever touches the world first) finishes it.
+            return;
+        }
+
+        FinishStep();
+    }
+
+    /// <inheritdoc />
+    void ISceneSystem.FinishOpenStep() => FinishStep();
+
+    /// <summary>
+    /// Whether a step solving beside the frame that is not done when the frame has been drawn is
+    /// left open instead of waited for (by default what the run's <see cref="Physics.stepMayOutlastFrame"/>
+    /// says, itself off by default). Left open, it is finished before the next frame's first
+    /// FixedUpdate, or by whatever reads or changes the world first (<see cref="AwaitStep"/>); its
+    /// callbacks come then. The frames in between show and see the bodies where they were before
+    /// the step, one fixed step behind. Whether a frame leaves its step open depends on how fast the
+    /// solve ran, so what the game's Update sees then depends on the threads' timing: the window,
+    /// whose frame times vary anyway, turns it on; headless runs (and so the tests) leave it off and
+    /// stay frame for frame the same.
+    /// </summary>
+    public bool StepMayOutlastFrame
+    {
+        get => stepMayOutlastFrame ?? settings.StepMayOutlastFrame;
+        set => stepMayOutlastFrame = value;
+    }
+
+    private bool? stepMayOutlastFrame;
+
+    /// <summary>
+    /// For tests: while set, a step solving beside the frame is taken up by the world's thread and
+    /// waits for the gate before it solves (see <see cref="StepThread.Gate"/>). Setting it first
+    /// waits for a step still solving, so that only the steps begun after it are held.
+    /// </summary>
+    internal ManualResetEventSlim? SolveGate
+    {
+        get => solveGate;
+        set
+        {
+            AwaitStep();
+            solveGate = value;
+            if (stepThread is not null)
+            {
+                stepThread.Gate = value;
+            }
+        }
+    }
+
+    private ManualResetEventSlim? solveGate;
 
     /// <summary>
     /// Waits for a step being solved beside the frame, if any, and does its bookkeeping (nodes
@@ -179,7 +231,7 @@ public sealed partial class PhysicsWorld
         stepState = StepState.Solving;
         if (beside)
         {
-            stepThread ??= new StepThread();
+            stepThread ??= new StepThread { Gate = solveGate };
             solvingBeside = true;
             stepThread.Start(world, deltaTime, multiThread);
         }

@@ -27,12 +27,16 @@ public static class Application
     public static int GarbageCollectionsAsked => Volatile.Read(ref EngineContext.Current.garbageCollectionsAsked);
 
     /// <summary>
-    /// A full, blocking collection, for a moment when the screen changes anyway (so that pauses stay
-    /// out of play).
+    /// A full collection, for a moment when the screen changes anyway, so that the garbage of what
+    /// was played is gone before play goes on and no full collection falls into it later. It runs in
+    /// the background (the runtime's concurrent collector marks the old generation while the frames go
+    /// on), so the frame that asks pauses only for the young generations: blocking, the whole heap of a
+    /// few play-throughs (25 MB) stopped that frame for 9 to 23 ms, and the press that starts a
+    /// play-through is one of those moments.
     /// </summary>
     public static void CollectGarbage()
     {
         Interlocked.Increment(ref EngineContext.Current.garbageCollectionsAsked);
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 }

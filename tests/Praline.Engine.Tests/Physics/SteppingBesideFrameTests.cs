@@ -96,6 +96,57 @@ public sealed class SteppingBesideFrameTests
         Assert.True(box.Node.Position.Y < after - 0.1f, $"{box.Node.Position.Y} after {after}");
     }
 
+    [Fact]
+    public void StepStillSolvingAtTheFrameEnd_LeftOpen_TheNextFrameWithAStepFinishesItBeforeFixedUpdate()
+    {
+        // The gate outlives the host, whose world's step thread may still be passing it.
+        using var gate = new ManualResetEventSlim(false);
+        using var host = new HeadlessHost(frameTime: 1f / 300f);
+        var (ball, watcher) = FallingUntilAStepIsHeld(host, gate);
+        var before = watcher.HeightsInFixedUpdate[^1];
+        host.Step(3);
+
+        // The frames went on without waiting, showing the box where it was before the held step.
+        Assert.Equal(before, ball.Node.Position.Y);
+        Assert.Equal(4, watcher.Steps);
+
+        gate.Set();
+        Assert.True(host.StepUntil(() => watcher.Steps == 5, 12));
+
+        // The next FixedUpdate saw the held step's result, as it does when every frame waits.
+        Assert.True(watcher.HeightsInFixedUpdate[4] < before - 0.001f, $"{watcher.HeightsInFixedUpdate[4]} after {before}");
+    }
+
+    [Fact]
+    public void StepLeftOpen_AQueryInALaterFrameWaitsForIt_AndSeesTheBodiesAfterIt()
+    {
+        // The gate outlives the host, whose world's step thread may still be passing it.
+        using var gate = new ManualResetEventSlim(false);
+        using var host = new HeadlessHost(frameTime: 1f / 300f);
+        var (ball, watcher) = FallingUntilAStepIsHeld(host, gate);
+        var before = ball.Node.Position.Y;
+
+        // The next frame's Update lets the solve go, then casts a ray down onto the box.
+        watcher.gate = gate;
+        host.Step(1);
+
+        Assert.True(watcher.RayHeight < before + 0.1f - 0.001f, $"{watcher.RayHeight} from {before}");
+        Assert.Equal(watcher.RayHeight - 0.1f, watcher.HeightAfterRay, 4);
+    }
+
+    // A box falls for three steps, then the fourth is held at the gate as it solves beside its frame.
+    private static (Rigidbody Ball, FixedWatcher Watcher) FallingUntilAStepIsHeld(HeadlessHost host, ManualResetEventSlim gate)
+    {
+        var world = PhysicsWorld.Of(HeadlessHost.Scene);
+        world.StepMayOutlastFrame = true;
+        var ball = PhysicsFixtures.Box(new Vector3(0f, 2f, 0f), name: "ball");
+        var watcher = ball.Node.AddComponent<FixedWatcher>();
+        Assert.True(host.StepUntil(() => watcher.Steps == 3, 30));
+        world.SolveGate = gate;
+        Assert.True(host.StepUntil(() => watcher.Steps == 4, 12));
+        return (ball, watcher);
+    }
+
     private static (List<string> Log, List<Vector3> Poses) Meddle(bool beside)
     {
         using var host = new HeadlessHost(frameTime: 1f / 300f);
@@ -159,6 +210,38 @@ public sealed class SteppingBesideFrameTests
             if (f % 31 == 0)
             {
                 log.Add($"sleeping {f} {box.IsSleeping()}");
+            }
+        }
+    }
+
+    /// <summary>Counts FixedUpdates with the node's height in each; given a gate, opens it in the next Update and casts a ray down onto the node.</summary>
+    private sealed class FixedWatcher : Behaviour
+    {
+        public ManualResetEventSlim? gate;
+
+        public int Steps => HeightsInFixedUpdate.Count;
+
+        public List<float> HeightsInFixedUpdate { get; } = [];
+
+        public float RayHeight { get; private set; } = float.NaN;
+
+        public float HeightAfterRay { get; private set; } = float.NaN;
+
+        protected internal override void FixedUpdate() => HeightsInFixedUpdate.Add(Node.Position.Y);
+
+        protected internal override void Update()
+        {
+            if (gate is null)
+            {
+                return;
+            }
+
+            gate.Set();
+            gate = null;
+            if (Praline.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit))
+            {
+                RayHeight = 5f - hit.distance;
+                HeightAfterRay = Node.Position.Y;
             }
         }
     }

@@ -46,6 +46,12 @@ internal sealed class StepThread : IDisposable
     /// <summary>True when the last step was solved by the thread that waited for it, not by this one.</summary>
     public bool LastSolvedByWaiter { get; private set; }
 
+    /// <summary>
+    /// While set, the thread takes up each step and then waits for it to be set before solving, so
+    /// that a test can catch a frame whose step is still solving; null (always, in a game) solves at once.
+    /// </summary>
+    public ManualResetEventSlim? Gate { get; set; }
+
     /// <summary>True from <see cref="Start"/> until the step is done.</summary>
     public bool Busy => !done.IsSet;
 
@@ -122,6 +128,7 @@ internal sealed class StepThread : IDisposable
 
             try
             {
+                Gate?.Wait();
                 Solve();
             }
             finally
