@@ -17,7 +17,9 @@ namespace Praline.Benchmarks;
 /// before measuring (else 200 frames, so a stage is measured from its first second on);
 /// PROBE_PATTERN picks one stage pattern (else every one); PROBE_ST keeps steps on one thread, PROBE_MT puts every one on the workers;
 /// PROBE_WORKERS sets how many physics worker threads there are besides the main thread;
-/// PROBE_NOCOAT disables the coating's mesh colliders; PROBE_CENSUS lists what the scene holds.
+/// PROBE_NOCOAT disables the coating's mesh colliders; PROBE_CENSUS lists what the scene holds;
+/// PROBE_PHASES splits the main thread's bytes by phase first, over as many frames;
+/// PROBE_HEAP lists which of Jitter's own stores grew while measuring (see <see cref="JitterHeapCensus"/>).
 /// </remarks>
 internal static class Probe
 {
@@ -82,6 +84,18 @@ internal static class Probe
             session.Run(200);
         }
 
+        if (Environment.GetEnvironmentVariable("PROBE_PHASES") is not null)
+        {
+            var phases = new PhaseProbe();
+            for (var i = 0; i < frames; i++)
+            {
+                phases.Frame(session);
+            }
+
+            Console.WriteLine($"{scenario} #{pattern} dt={frameTime:F4}: the main thread's bytes by phase over {frames} frames");
+            phases.Print(frames);
+        }
+
         var allocated = Measure(session, world, $"{scenario} #{pattern}", frameTime, frames);
 
 
@@ -118,6 +132,8 @@ internal static class Probe
         var workersAfter = new (int Thread, long Bytes)[PhysicsWorkers.Count];
         PhysicsWorkers.ReadAllocatedBytes(workersBefore);
         var events = world.EventsDelivered;
+        var (exchangedBefore, shortBefore) = world.StoreExchanges;
+        var heap = Environment.GetEnvironmentVariable("PROBE_HEAP") is not null ? JitterHeapCensus.Take(world) : null;
         var before = GC.GetTotalAllocatedBytes(true);
         var beforeMain = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -141,6 +157,12 @@ internal static class Probe
         var main = GC.GetAllocatedBytesForCurrentThread() - beforeMain;
         PhysicsWorkers.ReadAllocatedBytes(workersAfter);
         events = world.EventsDelivered - events;
+        if (heap is not null)
+        {
+            _ = world.PairTable;
+            JitterHeapCensus.PrintChange(heap, JitterHeapCensus.Take(world));
+        }
+
         Array.Sort(times);
 
         // A worker is matched by its thread; one that missed a reading is not counted apart.
@@ -164,7 +186,8 @@ internal static class Probe
             $"(main {main / (double)frames:F1}; {workers.Count} physics workers {string.Join(" ", workers.Select(w => w.ToString("F1", CultureInfo.InvariantCulture)))}; rest {rest / (double)frames:F1}) " +
             $"last step: jitter={solver / Math.Max(1, steps):F3} ms own={own / Math.Max(1, steps):F3} ms ({ownShare:F0}%), " +
             $"solve load {load / Math.Max(1, steps)} ({100 * multi / Math.Max(1, steps)}% on the workers); contact and trigger pairs begun or ended: {events}; " +
-            $"pair table {world.PairTable.Slots} slots, {world.PairTable.Pairs} pairs ({world.PairTable.Held} holding it)");
+            $"pair table {world.PairTable.Slots} slots, {world.PairTable.Pairs} pairs ({world.PairTable.Held} holding it); " +
+            $"Jitter stores exchanged {world.StoreExchanges.Exchanges - exchangedBefore}, made in a step {world.StoreExchanges.Shortfalls - shortBefore}");
         var dirty = perFrame.Count(b => b > 0);
         if (dirty > 0)
         {

@@ -30,6 +30,12 @@ public sealed partial class Node
     /// <summary>The direct children, in sibling order.</summary>
     public IReadOnlyList<Node> Children => children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so that taking them in later (in a
+    /// frame where nothing else is made) allocates nothing.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>The direct child at <paramref name="index"/>.</summary>
     public Node GetChild(int index) => children[index];
 

@@ -292,6 +292,7 @@ public sealed partial class PhysicsWorld
         delivering.EnsureCapacity(events.Capacity);
         drivenColliders.EnsureCapacity(n);
         ReserveForNodes();
+        stores.Reserve(world.RigidBodies.Count);
         if (triggers.Count > 0)
         {
             Reserve(triggerPairs, n);
@@ -312,11 +313,16 @@ public sealed partial class PhysicsWorld
         reweigh.EnsureCapacity(n);
         parkChecks.EnsureCapacity(n);
         ReserveForNodes();
+        stores.Reserve(world.RigidBodies.Count);
     }
 
     private void ReserveForNodes()
     {
         var n = bodies.Count + colliders.Count;
+
+        // Each body and collider waits at most once for the next flush, in either of the two lists.
+        pending.EnsureCapacity(n);
+        pendingSwap.EnsureCapacity(n);
         moved.EnsureCapacity(n);
         movedWork.EnsureCapacity(n);
         if (movedSet.Capacity < n)
@@ -407,13 +413,17 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 VelocityOf(Collider c) => c.Body is { } rb ? rb.VelocityBeforeStep : c.Carrier?.Velocity ?? Vector3.Zero;
 
+    // A field, not a span over constants: unoptimised builds make a field handle for such a span on
+    // every call, which is garbage in every contact read of a debug run.
+    private static readonly uint[] ContactMasks = [ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3];
+
     /// <summary>
     /// A contact's points as the pair's first collider sees them (normals toward it; it is on body 1,
     /// the body of the lower shape id, when <paramref name="aIsBody1"/>); returns how many.
     /// </summary>
     private static int ReadContacts(ref ContactData data, bool aIsBody1, ref ContactBuffer points)
     {
-        ReadOnlySpan<uint> masks = [ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3];
+        var masks = ContactMasks;
         var p1 = data.Body1.Data.Position;
         var p2 = data.Body2.Data.Position;
         var n = 0;

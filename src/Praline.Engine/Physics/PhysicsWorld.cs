@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     private readonly PhysicsSettings settings = Physics.Settings;
     private readonly ContactFilter filter;
     private readonly PairTableFloor pairFloor;
+    private readonly JitterStores stores;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
@@ -62,6 +63,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
         };
         world.DynamicTree.Filter = ContactFilter.TreeFilter;
         pairFloor = new PairTableFloor(world.DynamicTree);
+        stores = new JitterStores(world);
         matrixVersion = settings.MatrixVersion;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -136,6 +138,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             return (world.DynamicTree.HashSetInfo.TotalSize, world.DynamicTree.HashSetInfo.Count, pairFloor.Pairs);
         }
     }
+
+    /// <summary>Jitter's stores given more room between steps, and those made then because the stock laid in had none (see <see cref="JitterStores"/>).</summary>
+    internal (long Exchanges, long Shortfalls) StoreExchanges => (stores.Exchanges, stores.Shortfalls);
 
     /// <summary>Milliseconds the last step spent inside Jitter.</summary>
     public double LastSolverMilliseconds { get; private set; }
@@ -298,8 +303,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
 
         ParkOrUnpark();
 
-        // Between steps, with this step's bodies in place: the broad phase's table is held up here.
+        // Between steps, with this step's bodies in place: the broad phase's table is held up here,
+        // and Jitter's sets get room for what the step may add to them.
         pairFloor.Keep(stepIndex);
+        stores.Keep(stepIndex);
     }
 
     /// <summary>In a scene that is not running nothing is enabled or disabled: find what should take part by walking it.</summary>

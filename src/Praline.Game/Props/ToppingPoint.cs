@@ -18,6 +18,13 @@ public sealed class ToppingPoint : Behaviour
         Node.LocalRotation = Mathx.LookRotation(posToLook - Node.Position, Vector3.UnitY) * rotOffset;
 
     /// <inheritdoc />
+    protected override void Awake()
+    {
+        // The topping it takes rides on it as its child: room for it now, not in the frame it sticks.
+        Node.ReserveChildren(Node.ChildCount + 1);
+    }
+
+    /// <inheritdoc />
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.collider?.Node.GetComponent<ToppingInfo>() is { } topping)

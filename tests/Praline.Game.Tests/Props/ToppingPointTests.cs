@@ -112,6 +112,38 @@ public class ToppingPointTests
     }
 
     [Fact]
+    public void Take_LooseTopping_AllocatesNothing()
+    {
+        // A treat rolled through a heap takes toppings in frame after frame: none may cost garbage
+        // (the point has room for its rider from the start).
+        using var world = new PropsWorld();
+        var template = world.ToppingTemplate();
+        var points = new ToppingPoint[2];
+        var toppings = new ToppingInfo[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var node = PropsWorld.Child(world.Env, $"Point{i}");
+            node.Position = new Vector3(i, 0f, 0f);
+            node.AddComponent<SphereCollider>();
+            points[i] = node.AddComponent<ToppingPoint>();
+            toppings[i] = EngineObject.Instantiate(template);
+            toppings[i].InitializeToppingInfo(new Vector3(i, 3f, 0f), world.Env);
+        }
+
+        world.Host.Step(1);
+        Assert.True(points[0].Take(toppings[0]));
+        world.Host.Step(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var taken = points[1].Take(toppings[1]);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(taken);
+        Assert.Same(points[1].Node, toppings[1].Node.Parent);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void OnCollisionEnter_PieceTouchesPoint_PointStaysFree()
     {
         using var world = new PropsWorld();

@@ -58,6 +58,9 @@ internal sealed class PairTableFloor(DynamicTree tree)
     private readonly List<Anchor> anchors = [];
     private int placed;
 
+    // The largest table the anchors have been made for.
+    private int preparedFor = SmallestTable;
+
     // The step the cluster last changed before: its new pairs are made only by that step.
     private int changedBefore = -1;
 
@@ -88,6 +91,7 @@ internal sealed class PairTableFloor(DynamicTree tree)
         }
 
         var (size, count) = tree.HashSetInfo;
+        Prepare(size);
         if (released)
         {
             smallestSinceRelease = Math.Min(smallestSinceRelease, size);
@@ -139,6 +143,27 @@ internal sealed class PairTableFloor(DynamicTree tree)
         var others = count - Pairs;
         var wanted = Math.Max(0, (size / 8) + (size / 16) - others);
         Place(AnchorsFor(wanted), step);
+    }
+
+    /// <summary>
+    /// Makes, the first time the table is this large (in the step where Jitter made the table, which
+    /// allocates plenty anyway), every anchor the cluster could want for it, so that growing and
+    /// thinning the cluster later makes nothing.
+    /// </summary>
+    private void Prepare(int size)
+    {
+        if (size <= preparedFor)
+        {
+            return;
+        }
+
+        preparedFor = size;
+        var most = AnchorsFor(size / 8 * 3);
+        anchors.EnsureCapacity(most);
+        while (anchors.Count < most)
+        {
+            anchors.Add(new Anchor(anchors.Count));
+        }
     }
 
     /// <summary>The fewest anchors that hold at least <paramref name="pairs"/> pairs.</summary>

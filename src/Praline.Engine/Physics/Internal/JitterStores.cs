@@ -1,0 +1,315 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Praline.Engine.Physics.Internal;
+
+/// <summary>
+/// Keeps Jitter's growing stores from growing inside a step: the contact set and connection list of
+/// every body, the body set of every island, and the pool of arbiters. A pile that keeps changing
+/// then costs no garbage in Jitter's step once its stores have reached what it needs.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Jitter 2.13 keeps, per body, a set of its arbiters and a list of the bodies it touches, and per
+/// island a set of its bodies, all started empty and grown by the base library's doubling as they
+/// reach new highs; islands are pooled and handed out again in no particular order, so a pooled
+/// island with a small set can take the bulk of a pile that splits. A pile that keeps changing reaches
+/// new highs for minutes (in the roll stage, 10-30 B a frame on the step's thread, in lumps of
+/// 0.5-7 KB). None of these stores can be sized through Jitter's API, and Jitter never shrinks them
+/// unless asked to (<c>World.Trim</c>, which the layer never calls).
+/// </para>
+/// <para>
+/// So, between steps (on the world's thread, before the solve), <see cref="Keep"/> gives every body
+/// whose store holds less than twice its count plus 8, and every island whose set holds less than
+/// four times its count plus 16 (an island can take in several others in one step), a roomier store
+/// from a stock of spares, moving what it holds over in its order, and takes the old one into the
+/// stock; a store with more than eight times the room it needs is swapped for a smaller one when the
+/// stock has one, so the room follows the pile. The 32 islands at the top of Jitter's pool, the next
+/// ones a split hands out, get room for the largest island. The stock is laid in as bodies join the
+/// world (<see cref="Reserve"/>), when the scene allocates anyway: per size class (powers of two from
+/// 4 to about four times the body count) as many spares as the world's body count could fill at once,
+/// with arbiters for four contacts a body; for the roll stage's 840 bodies, about 1.5 MB. Moving a
+/// store keeps its iteration order, so the solve (which sorts what it solves anyway) comes out the
+/// same. What is not covered: an island popped from the pool within the step that pushed it there
+/// (a merge, then a split) keeps the small set it had, and grows if the split hands it a large part.
+/// </para>
+/// <para>
+/// The stores are Jitter's own fields, reached with <see cref="UnsafeAccessorAttribute"/> (no
+/// reflection at run time, no allocation). <see cref="Check"/> touches each one; the engine's tests
+/// call it, so a Jitter upgrade that renames or retypes one fails there loudly, not in a game.
+/// </para>
+/// </remarks>
+internal sealed class JitterStores(World world)
+{
+    // The smallest store handed out: a topping's contacts and a small island fit for good.
+    private const int SmallestClass = 4;
+
+    // Islands on top of the pool kept roomy: more large splits than this in one step are rare.
+    private const int PoolTop = 32;
+
+    private const int Classes = 24;
+
+    // A store holding more than this many times the room it needs gives it back.
+    private const int Slack = 8;
+
+    private readonly Stack<HashSet<Arbiter>>[] contactSets = NewStock<HashSet<Arbiter>>();
+    private readonly Stack<HashSet<RigidBody>>[] bodySets = NewStock<HashSet<RigidBody>>();
+    private readonly Stack<List<RigidBody>>[] bodyLists = NewStock<List<RigidBody>>();
+    private int reservedFor;
+    private int keptBefore = -1;
+
+    /// <summary>Spares handed out by <see cref="Keep"/> since the world began (a figure for tests and probes).</summary>
+    public long Exchanges { get; private set; }
+
+    /// <summary>Stores that had to be made in a step's bookkeeping because the stock had none to give (0 while the stock holds).</summary>
+    public long Shortfalls { get; private set; }
+
+    /// <summary>Touches every store this class reaches inside Jitter; throws if one is gone or changed.</summary>
+    public static void Check(World world)
+    {
+        var body = world.NullBody;
+        _ = ContactsOf(body).Count;
+        _ = ConnectionsOf(body).Count;
+        _ = IslandOf(body);
+        _ = BodiesOf(IslandOf(body)).Count;
+        _ = IslandPool(world).Count;
+        _ = ArbiterPool(world).Count;
+    }
+
+    /// <summary>Lays in spares for a world of <paramref name="bodyCount"/> bodies, and arbiters for their contacts.</summary>
+    public void Reserve(int bodyCount)
+    {
+        if (bodyCount <= reservedFor)
+        {
+            return;
+        }
+
+        // Grown by half at a time, so a scene filling up does not lay in a stock per body.
+        var n = Math.Max(bodyCount, reservedFor + (reservedFor / 2));
+        reservedFor = n;
+        for (var c = 0; c < Classes; c++)
+        {
+            var capacity = SmallestClass << c;
+            if (capacity > (4 * n) + 64)
+            {
+                break;
+            }
+
+            // A store of this class holds at least about a quarter of its room (less and it moves
+            // down), so n bodies' stores can fill 4n / capacity of them; the few large classes are
+            // held by the few large bodies and islands there can be, half as many.
+            var wanted = ((capacity <= 64 ? 4 : 2) * n / capacity) + 1;
+            Fill(contactSets[c], wanted, () => new HashSet<Arbiter>(capacity));
+            Fill(bodySets[c], wanted + (capacity >= 64 ? PoolTop : 0), () => new HashSet<RigidBody>(capacity));
+            Fill(bodyLists[c], wanted, () => new List<RigidBody>(capacity));
+        }
+
+        // Arbiters: a few contacts a body, as a pile on a mesh has.
+        var pool = ArbiterPool(world);
+        var arbiters = 4 * n;
+        pool.EnsureCapacity(arbiters);
+        while (pool.Count < arbiters - ArbitersInUse())
+        {
+            pool.Push(NewArbiter());
+        }
+    }
+
+    /// <summary>
+    /// Between steps: gives every body and island near the end of its room a roomier store, and one
+    /// holding far more room than it uses a smaller one, so the room stays where the pile is.
+    /// </summary>
+    public void Keep(int step)
+    {
+        if (step == keptBefore)
+        {
+            return;
+        }
+
+        keptBefore = step;
+        var islands = world.Islands;
+        var largest = 0;
+        for (var i = 0; i < islands.Count; i++)
+        {
+            ref var set = ref BodiesOf(islands[i]);
+            largest = Math.Max(largest, set.Count);
+            Fit(ref set, bodySets, IslandNeeds(set.Count));
+        }
+
+        // The next islands a split hands out get room for the largest island; the rest of the pool
+        // holds small sets, as an island that takes a few bodies needs.
+        var top = 0;
+        foreach (var island in IslandPool(world))
+        {
+            Fit(ref BodiesOf(island), bodySets, top++ < PoolTop ? largest + 8 : Needed(0));
+        }
+
+        var bodies = world.RigidBodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            ref var contacts = ref ContactsOf(body);
+            Fit(ref contacts, contactSets, Needed(contacts.Count));
+            ref var connections = ref ConnectionsOf(body);
+            var needed = Needed(connections.Count);
+            if (connections.Capacity < needed || (connections.Capacity > Slack * needed && Spare(bodyLists, needed)))
+            {
+                var other = Take(bodyLists, needed, static c => new List<RigidBody>(c));
+                other.AddRange(connections);
+                connections.Clear();
+                Give(bodyLists, connections);
+                connections = other;
+                Exchanges++;
+            }
+        }
+    }
+
+    // Room for twice what a store holds plus a margin: one step rarely more than doubles a store.
+    private static int Needed(int count) => (2 * count) + 8;
+
+    // An island can take in several others in one step (a pile pushed together): more room.
+    private static int IslandNeeds(int count) => (4 * count) + 16;
+
+    private void Fit<T>(ref HashSet<T> set, Stack<HashSet<T>>[] stock, int needed)
+    {
+        var capacity = set.Capacity;
+        if (capacity >= needed && (capacity <= Slack * needed || !Spare(stock, needed)))
+        {
+            return;
+        }
+
+        var other = Take(stock, needed, static c => new HashSet<T>(c));
+        foreach (var item in set)
+        {
+            other.Add(item);
+        }
+
+        set.Clear();
+        Give(stock, set);
+        set = other;
+        Exchanges++;
+    }
+
+    // True when the stock has a store of about the room needed (its class or the next): a roomy store
+    // is swapped for a smaller one only then, never for another roomy one.
+    private static bool Spare<T>(Stack<T>[] stock, int needed)
+    {
+        var c = ClassFor(needed);
+        return stock[c].Count > 0 || (c + 1 < Classes && stock[c + 1].Count > 0);
+    }
+
+    private T Take<T>(Stack<T>[] stock, int needed, Func<int, T> make)
+    {
+        var c = ClassFor(needed);
+        for (var k = c; k < Classes; k++)
+        {
+            if (stock[k].TryPop(out var spare))
+            {
+                return spare;
+            }
+        }
+
+        Shortfalls++;
+        return make(SmallestClass << Math.Min(c, Classes - 1));
+    }
+
+    private static void Give<T>(Stack<HashSet<T>>[] stock, HashSet<T> set)
+    {
+        var c = ClassOf(set.Capacity);
+        if (c >= 0)
+        {
+            stock[c].Push(set);
+        }
+    }
+
+    private static void Give(Stack<List<RigidBody>>[] stock, List<RigidBody> list)
+    {
+        var c = ClassOf(list.Capacity);
+        if (c >= 0)
+        {
+            stock[c].Push(list);
+        }
+    }
+
+    // The smallest class whose stores hold at least this many.
+    private static int ClassFor(int needed)
+    {
+        var c = 0;
+        while (c < Classes - 1 && SmallestClass << c < needed)
+        {
+            c++;
+        }
+
+        return c;
+    }
+
+    // The class a store of this capacity can stand in for (-1: smaller than the smallest, let go).
+    private static int ClassOf(int capacity)
+    {
+        if (capacity < SmallestClass)
+        {
+            return -1;
+        }
+
+        var c = 0;
+        while (c < Classes - 1 && SmallestClass << (c + 1) <= capacity)
+        {
+            c++;
+        }
+
+        return c;
+    }
+
+    private static void Fill<T>(Stack<T> stock, int wanted, Func<T> make)
+    {
+        while (stock.Count < wanted)
+        {
+            stock.Push(make());
+        }
+    }
+
+    private static Stack<T>[] NewStock<T>()
+    {
+        var stock = new Stack<T>[Classes];
+        for (var i = 0; i < Classes; i++)
+        {
+            stock[i] = new Stack<T>();
+        }
+
+        return stock;
+    }
+
+    private int ArbitersInUse()
+    {
+        var n = 0;
+        var bodies = world.RigidBodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            n += ContactsOf(bodies[i]).Count;
+        }
+
+        return n / 2;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
+    private static extern ref Island IslandOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern Arbiter NewArbiter();
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Jitter2;
+using Praline.Engine.Core;
+using Praline.Engine.Loop;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Physics;
+using Praline.Engine.Physics.Internal;
+
+namespace Praline.Engine.Tests.Physics;
+
+/// <summary>
+/// A pile that never settles (a paddle sweeping through boxes in a bin, so contacts and islands
+/// keep coming and going) costs no garbage once its stores have grown, Jitter's step included.
+/// </summary>
+public sealed class JitterStoresTests : IDisposable
+{
+    private readonly HeadlessHost host = new(frameTime: 0.02f);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Check_TheJitterStoresKeptRoomy_AreWhereTheLayerReachesThem()
+    {
+        // A Jitter upgrade that renames or retypes one of the fields fails here, naming it.
+        using var world = new World();
+        JitterStores.Check(world);
+    }
+
+    [Fact]
+    public void Step_PaddleSweepsThroughAPile_AllocatesNothingOnTheStepsThread()
+    {
+        var world = PhysicsWorld.Of(HeadlessHost.Scene);
+
+        // The whole step on this thread, so this thread's count holds Jitter's share too.
+        world.StepsBesideFrame = false;
+        world.MultiThreadThreshold = int.MaxValue;
+        PhysicsFixtures.Floor();
+        Wall(new Vector3(0f, 0.5f, -1.1f), new Vector3(2.4f, 1f, 0.2f));
+        Wall(new Vector3(0f, 0.5f, 1.1f), new Vector3(2.4f, 1f, 0.2f));
+        Wall(new Vector3(-1.1f, 0.5f, 0f), new Vector3(0.2f, 1f, 2.4f));
+        Wall(new Vector3(1.1f, 0.5f, 0f), new Vector3(0.2f, 1f, 2.4f));
+        Rng.Seed(5);
+        for (var i = 0; i < 120; i++)
+        {
+            var at = new Vector3((i % 8 * 0.2f) - 0.7f, 0.15f + (i / 64 * 0.2f), ((i / 8) % 8 * 0.2f) - 0.7f);
+            PhysicsFixtures.Box(at, size: 0.12f, name: $"box{i}").Node.Rotation = Rng.Rotation;
+        }
+
+        var paddle = new Node("paddle") { Position = new Vector3(0f, 0.2f, 0f) };
+        paddle.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.4f, 1.6f);
+        paddle.AddComponent<Rigidbody>().isKinematic = true;
+
+        // Across the bin and back every eight seconds: the boxes are shoved together into islands
+        // and left behind in pieces, touching new neighbours all the time.
+        var frame = 0;
+        void Sweep(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                paddle.Position = new Vector3(0.8f * MathF.Sin(frame * 0.02f * MathF.PI / 4f), 0.2f, 0f);
+                host.Step();
+            }
+        }
+
+        // Twenty seconds for the stores to reach what this pile needs, then a window after another:
+        // a garbage-making step shows in every window, while the runtime itself (a method's tiered
+        // recompile, a type loaded under a busy parallel run) may put a little on one of them.
+        Sweep(1000);
+        var (exchanged, _) = world.StoreExchanges;
+        Assert.True(exchanged > 0, "no store was given more room");
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3 && fewest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Sweep(1000);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        Assert.True(world.StoreExchanges.Exchanges > exchanged, "the pile never outgrew a store while measured");
+    }
+
+    private static void Wall(Vector3 at, Vector3 size) =>
+        new Node("wall") { Position = at }.AddComponent<BoxCollider>().size = size;
+}
