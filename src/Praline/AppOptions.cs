@@ -60,6 +60,9 @@ public sealed record AppOptions
     /// <summary>Worker threads a physics step shares its work with, when given (to compare).</summary>
     public int? PhysicsWorkers { get; init; }
 
+    /// <summary>Nice value of the threads that solve physics steps, when given (to compare).</summary>
+    public int? PhysicsNice { get; init; }
+
     /// <summary>Ask the GL driver for 4x multisampling.</summary>
     public bool Msaa { get; init; }
 

@@ -142,6 +142,11 @@ internal static class GameRunner
             Praline.Engine.Physics.Physics.workerThreads = workers;
         }
 
+        if (options.PhysicsNice is { } nice)
+        {
+            Praline.Engine.Physics.Physics.solveNiceness = nice;
+        }
+
         // In a window a frame does not wait for a step still solving; headless runs stay frame-exact.
         Praline.Engine.Physics.Physics.stepMayOutlastFrame = host is null && !options.PhysicsOnFrame && !options.StepWithinFrame;
         if (audioOut is not null)

@@ -83,6 +83,19 @@ public static class Physics
         set => PhysicsWorkers.Count = value;
     }
 
+    /// <summary>
+    /// The scheduling priority ("nice" value, 0 to 19, higher yields more) of the threads that solve
+    /// physics steps: Jitter's workers and each world's stepping thread; null (the default) leaves
+    /// them at the process's. Where the system has per-thread priorities (Linux); one setting for the
+    /// process. With steps that may outlast their frame, a solve that yields to the drawing costs
+    /// the frame nothing, only the bodies' freshness.
+    /// </summary>
+    public static int? solveNiceness
+    {
+        get => PhysicsWorkers.Niceness;
+        set => PhysicsWorkers.Niceness = value;
+    }
+
     /// <summary>The current run's settings.</summary>
     internal static PhysicsSettings Settings => EngineContext.Current.Physics;
 

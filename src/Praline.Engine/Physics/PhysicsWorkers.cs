@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Praline.Engine.Physics.Internal;
 using JitterPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Praline.Engine.Physics;
@@ -14,16 +15,51 @@ internal static class PhysicsWorkers
     // slow to wake one).
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(200);
 
-    private static readonly Action<int> ReadOne = Read;
+    private static readonly Action<int> VisitOne = Visit;
     private static (int Thread, long Bytes)[] readings = [];
     private static int mainThread;
     private static int taken;
+    private static int? niceness;
+    private static bool setting;
 
     /// <summary>Worker threads besides the main thread, which takes a share of every step too.</summary>
     public static int Count
     {
         get => JitterPool.Instance.ThreadCount - 1;
-        set => JitterPool.Instance.ChangeThreadCount(Math.Max(0, value) + 1);
+        set
+        {
+            JitterPool.Instance.ChangeThreadCount(Math.Max(0, value) + 1);
+            if (niceness is { } n)
+            {
+                Niceness = n;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The nice value of the worker threads and of each world's stepping thread (see
+    /// <see cref="ThreadNiceness"/>), or null while left as the process's. Set, it is applied to
+    /// the workers at once (on each worker itself) and to stepping threads as they start.
+    /// </summary>
+    public static int? Niceness
+    {
+        get => niceness;
+        set
+        {
+            niceness = value;
+            if (value is not null)
+            {
+                setting = true;
+                try
+                {
+                    VisitAll();
+                }
+                finally
+                {
+                    setting = false;
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -32,6 +68,17 @@ internal static class PhysicsWorkers
     /// a worker that did not take its reading in time is left at thread id 0.
     /// </summary>
     public static void ReadAllocatedBytes(Span<(int Thread, long Bytes)> into)
+    {
+        var n = VisitAll();
+        for (var i = 0; i < n - 1 && i < into.Length; i++)
+        {
+            into[i] = readings[i];
+        }
+    }
+
+    // One task per queue (queue 0 is the calling thread's, queue i worker i's), each visiting the
+    // thread that runs it; returns the pool's thread count.
+    private static int VisitAll()
     {
         var pool = JitterPool.Instance;
         var n = pool.ThreadCount;
@@ -43,30 +90,29 @@ internal static class PhysicsWorkers
 
         Array.Clear(readings);
         taken = 0;
-
-        // One task per queue: queue 0 is the main thread's, queue i worker i's.
         for (var i = 0; i < n; i++)
         {
-            pool.AddTask(ReadOne, i);
+            pool.AddTask(VisitOne, i);
         }
 
         pool.Execute();
         pool.PauseWorkers();
-        for (var i = 0; i < n - 1 && i < into.Length; i++)
-        {
-            into[i] = readings[i];
-        }
+        return n;
     }
 
     // Every task, the main thread's included, holds its thread until each worker has taken a
     // reading (or time is up), so no thread runs two of them and every worker runs one.
-    private static void Read(int slot)
+    private static void Visit(int slot)
     {
         var thread = Environment.CurrentManagedThreadId;
         if (thread != mainThread)
         {
             var at = Interlocked.Increment(ref taken) - 1;
-            if (at < readings.Length)
+            if (setting)
+            {
+                ThreadNiceness.SetForThisThread(niceness!.Value);
+            }
+            else if (at < readings.Length)
             {
                 readings[at] = (thread, GC.GetAllocatedBytesForCurrentThread());
             }

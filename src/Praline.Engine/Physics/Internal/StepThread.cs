@@ -112,6 +112,11 @@ internal sealed class StepThread : IDisposable
 
     private void Run()
     {
+        if (PhysicsWorkers.Niceness is { } nice)
+        {
+            ThreadNiceness.SetForThisThread(nice);
+        }
+
         while (true)
         {
             go.Wait();
