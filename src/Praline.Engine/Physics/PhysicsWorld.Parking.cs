@@ -69,11 +69,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Stops the body and puts it to sleep; the steps no longer drive it.</summary>
-    private static void Park(Rigidbody rb)
+    /// <summary>Stops the body and puts it to sleep; the steps no longer drive it, nor hear of its node's moves.</summary>
+    private void Park(Rigidbody rb)
     {
         var body = rb.Jitter!;
         rb.Parked = true;
+        UnwatchParked(rb);
 
         // Still listed as driven, it drops out of the list at the next sync.
         rb.Driving = false;
@@ -85,7 +86,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Places a parked body at its node's pose and wakes it, with the velocity given it since the last step, if any.</summary>
-    private static void Unpark(Rigidbody rb)
+    private void Unpark(Rigidbody rb)
     {
         if (!rb.Parked)
         {
@@ -94,12 +95,37 @@ public sealed partial class PhysicsWorld
 
         rb.Parked = false;
         var body = rb.Jitter!;
+        Watch(rb.Node);
         Place(rb, body);
         rb.TakePending(out var v, out var w);
         body.Velocity = v;
         body.AngularVelocity = w;
         rb.VelocityBeforeStep = v;
         body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Stops watching a parked body's node (a rider on a turning treat moves with it every step)
+    /// unless a collider of this world sits on it; the body is placed from its node when unparked.
+    /// </summary>
+    private void UnwatchParked(Rigidbody rb)
+    {
+        var node = rb.Node;
+        if (!ReferenceEquals(node.Watcher, this))
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { World: var w } && ReferenceEquals(w, this))
+            {
+                return;
+            }
+        }
+
+        node.Watcher = null;
     }
 
     /// <summary>Puts the body where its node says, the centre of mass included.</summary>
