@@ -143,6 +143,9 @@ internal sealed class FrameBenchmark
         var misses = new List<string>();
         foreach (var key in order)
         {
+            // The stage the run stopped in (the start scene after the last play-through, once the bot
+            // is done) is a few frames of a stage nobody played: shown, but held to no goal.
+            var cutShort = order.Count > 1 && ReferenceEquals(key, order[^1]);
             var series = frames[key];
             var median = series.Median;
             w.Write($"  {key,-18} {series.Count,6} {median,7:F3} {series.Percentile(0.99),7:F3} {series.Max,7:F3} {series.EvennessRatio,7:F2} {series.LongFramesAfterSettling,5}");
@@ -168,6 +171,12 @@ internal sealed class FrameBenchmark
             if (samples.TryGetValue(key, out var all))
             {
                 WriteMakeUp(w, all, median);
+            }
+
+            if (cutShort)
+            {
+                w.WriteLine("      cut short by the end of the run: held to no goal");
+                continue;
             }
 
             var miss = Misses(series, empty);
