@@ -39,6 +39,9 @@ internal static class GameRunner
     /// <inheritdoc cref="LogFilesKept"/>
     public const long LogFileBytes = 1 << 20;
 
+    /// <summary>At most this many physics workers in a window, where steps may outlast their frame.</summary>
+    public const int WindowPhysicsWorkers = 4;
+
     public static int Run(AppOptions options)
     {
         // The file is made before anything else, so a path that cannot be written stops the run at once.
@@ -140,6 +143,14 @@ internal static class GameRunner
         if (options.PhysicsWorkers is { } workers)
         {
             Praline.Engine.Physics.Physics.workerThreads = workers;
+        }
+        else if (Praline.Engine.Physics.Physics.stepMayOutlastFrame)
+        {
+            // A step that may outlast its frame need not finish within it: a few workers leave the
+            // rest of the cores to the rasteriser's threads. Measured on 15 cores under llvmpipe (README,
+            // "a step may outlast its frame"): four gave the roll stage a shorter median and fewer long
+            // frames than Jitter's default of twelve.
+            Praline.Engine.Physics.Physics.workerThreads = Math.Clamp(Environment.ProcessorCount - 2, 1, WindowPhysicsWorkers);
         }
 
         if (options.PhysicsNice is { } nice)

@@ -26,7 +26,7 @@ public static class Program
         var benchmark = new Option<bool>("--benchmark") { Description = "Let the bot play every stage pattern once (unless --autoplay says how many) with no frame cap, then print frame times per stage against an empty frame's" };
         var physicsOnFrame = new Option<bool>("--physics-on-frame") { Description = "Solve each frame's physics step on the frame's own thread instead of beside the frame (to compare timings; the game plays the same)" };
         var stepWithinFrame = new Option<bool>("--step-within-frame") { Description = "Make each frame wait for its physics step still solving beside it instead of leaving it open into the next frames (to compare timings)" };
-        var physicsWorkers = new Option<int?>("--physics-workers") { Description = "Worker threads a physics step shares its work with (to compare timings; default: Jitter's own choice)" };
+        var physicsWorkers = new Option<int?>("--physics-workers") { Description = "Worker threads a physics step shares its work with (to compare timings; default in a window: 4, headless: Jitter's own choice)" };
         var physicsNice = new Option<int?>("--physics-nice") { Description = "Nice value (0-19) of the threads that solve physics steps, so that they yield to the drawing (to compare timings)" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
         var resize = new Option<string?>("--resize") { Description = "Once the game is up, resize the window to each WxH in turn (comma-separated), take a picture of each, and stop" };
