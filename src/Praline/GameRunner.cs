@@ -140,6 +140,9 @@ internal static class GameRunner
 
         using var hostScope = host;
         Praline.Engine.Physics.Physics.stepsBesideFrame = !options.PhysicsOnFrame;
+
+        // In a window a frame does not wait for a step still solving; headless runs stay frame-exact.
+        Praline.Engine.Physics.Physics.stepMayOutlastFrame = host is null && !options.PhysicsOnFrame && !options.StepWithinFrame;
         if (options.PhysicsWorkers is { } workers)
         {
             Praline.Engine.Physics.Physics.workerThreads = workers;
@@ -158,8 +161,6 @@ internal static class GameRunner
             Praline.Engine.Physics.Physics.solveNiceness = nice;
         }
 
-        // In a window a frame does not wait for a step still solving; headless runs stay frame-exact.
-        Praline.Engine.Physics.Physics.stepMayOutlastFrame = host is null && !options.PhysicsOnFrame && !options.StepWithinFrame;
         if (audioOut is not null)
         {
             Audio.Backend = audioOut;
