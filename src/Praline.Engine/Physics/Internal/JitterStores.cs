@@ -31,7 +31,8 @@ namespace Praline.Engine.Physics.Internal;
 /// ones a split hands out, get room for the largest island. The stock is laid in as bodies join the
 /// world (<see cref="Reserve"/>), when the scene allocates anyway: per size class (powers of two from
 /// 4 to about four times the body count) as many spares as the world's body count could fill at once,
-/// with arbiters for four contacts a body; for the roll stage's 840 bodies, about 1.5 MB. Moving a
+/// with arbiters for four contacts a body; for the roll stage's 840 bodies the stock held 2.7 MB of
+/// sets and lists when measured (the stores in use another 1.5 MB). Moving a
 /// store keeps its iteration order, so the solve (which sorts what it solves anyway) comes out the
 /// same. What is not covered: an island popped from the pool within the step that pushed it there
 /// (a merge, then a split) keeps the small set it had, and grows if the split hands it a large part.
@@ -104,7 +105,10 @@ internal sealed class JitterStores(World world)
             // held by the few large bodies and islands there can be, half as many.
             var wanted = ((capacity <= 64 ? 4 : 2) * n / capacity) + 1;
             Fill(contactSets[c], wanted, () => new HashSet<Arbiter>(capacity));
-            Fill(bodySets[c], wanted + (capacity >= 64 ? PoolTop : 0), () => new HashSet<RigidBody>(capacity));
+            // The islands on top of the pool all want the class of the largest island, which is not
+            // known yet: a few spares in each class an island can reach (it holds at most n bodies).
+            var poolTop = capacity >= 64 && capacity <= 2 * n ? PoolTop / 4 : 0;
+            Fill(bodySets[c], wanted + poolTop, () => new HashSet<RigidBody>(capacity));
             Fill(bodyLists[c], wanted, () => new List<RigidBody>(capacity));
         }
 
