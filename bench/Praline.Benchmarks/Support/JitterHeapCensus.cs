@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Praline.Engine.Physics;
+using Praline.Engine.Physics.Internal;
 
 namespace Praline.Benchmarks;
 
@@ -92,7 +93,7 @@ internal sealed class JitterHeapCensus
                 continue;
             }
 
-            var jitterOwned = type.Namespace?.StartsWith("Jitter2", StringComparison.Ordinal) == true && !type.IsValueType;
+            var jitterOwned = JitterStores.IsLibraryClass(type);
             if (jitterOwned)
             {
                 census.Add("objects " + type.Name, 1);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2;
 using Praline.Engine.Core;
 using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
@@ -22,8 +21,7 @@ public sealed class JitterStoresTests : IDisposable
     public void Check_TheJitterStoresKeptRoomy_AreWhereTheLayerReachesThem()
     {
         // A Jitter upgrade that renames or retypes one of the fields fails here, naming it.
-        using var world = new World();
-        JitterStores.Check(world);
+        JitterStores.Check();
     }
 
     [Fact]

@@ -39,7 +39,7 @@ namespace Praline.Engine.Physics.Internal;
 /// </para>
 /// <para>
 /// The stores are Jitter's own fields, reached with <see cref="UnsafeAccessorAttribute"/> (no
-/// reflection at run time, no allocation). <see cref="Check"/> touches each one; the engine's tests
+/// reflection at run time, no allocation). <see cref="Check(World)"/> touches each one; the engine's tests
 /// call it, so a Jitter upgrade that renames or retypes one fails there loudly, not in a game.
 /// </para>
 /// </remarks>
@@ -68,7 +68,18 @@ internal sealed class JitterStores(World world)
     /// <summary>Stores that had to be made in a step's bookkeeping because the stock had none to give (0 while the stock holds).</summary>
     public long Shortfalls { get; private set; }
 
-    /// <summary>Touches every store this class reaches inside Jitter; throws if one is gone or changed.</summary>
+    /// <summary>Touches every store this class reaches inside Jitter, in a new world; throws if one is gone or changed.</summary>
+    public static void Check()
+    {
+        using var world = new World();
+        Check(world);
+    }
+
+    /// <summary>Whether <paramref name="type"/> is one of the physics library's own reference types (for heap censuses).</summary>
+    public static bool IsLibraryClass(Type type) =>
+        !type.IsValueType && type.Namespace is { } ns && ns.StartsWith(typeof(World).Namespace!, StringComparison.Ordinal);
+
+    /// <summary>Checks <paramref name="world"/>'s fields as <see cref="Check()"/> does a new world's.</summary>
     public static void Check(World world)
     {
         var body = world.NullBody;
