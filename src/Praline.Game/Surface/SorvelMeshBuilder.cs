@@ -1,4 +1,5 @@
 using System.Numerics;
+using Praline.Engine.Rendering;
 
 namespace Sorvel;
 
@@ -116,8 +117,8 @@ public static class SorvelMeshBuilder
     /// <summary>
     /// Unit vertex normals of the surface from every triangle of <paramref name="triangles"/>: each
     /// vertex gets the area-weighted sum of the faces that use it (clockwise corners, seen from the
-    /// front, give the front side), straight up where that sum vanishes; the same normals, to the
-    /// bit, as the engine's mesh computes from those triangles. Used when fewer triangles are drawn
+    /// front, give the front side), straight up where that sum vanishes, by the engine mesh's own
+    /// <see cref="Mesh.AddFaceNormals"/> and <see cref="Mesh.NormalizeNormals"/>. Used when fewer triangles are drawn
     /// than make up the surface, so that the edge of what is drawn shades as the whole would.
     /// </summary>
     public static void ComputeNormals(Vector3[] vertices, int[] triangles, Vector3[] normals)
@@ -129,20 +130,7 @@ public static class SorvelMeshBuilder
         }
 
         Array.Clear(normals, 0, n);
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            var pa = vertices[a];
-            var face = Vector3.Cross(vertices[b] - pa, vertices[c] - pa);
-            normals[a] += face;
-            normals[b] += face;
-            normals[c] += face;
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            var len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
-        }
+        Mesh.AddFaceNormals(vertices, triangles, normals.AsSpan(0, n));
+        Mesh.NormalizeNormals(normals.AsSpan(0, n));
     }
 }
