@@ -32,17 +32,7 @@ public class ContactChurnBenchmarks
         host = new HeadlessHost(frameTime: FrameTime);
         BenchLog.Detach(host);
         Physics.reuseCollisionCallbacks = Reuse;
-        var tray = new Node("tray");
-        tray.AddComponent<BoxCollider>().size = new Vector3(1.2f, 0.1f, 1.2f);
-        tray.AddComponent<Rigidbody>().isKinematic = true;
-        tray.AddComponent<Shaker>();
-        for (var i = 0; i < 4; i++)
-        {
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2f);
-            var wall = new Node("wall" + i) { Position = Vector3.Transform(new Vector3(0.65f, 0.4f, 0f), turn), Rotation = turn };
-            wall.AddComponent<BoxCollider>().size = new Vector3(0.1f, 1f, 1.4f);
-        }
-
+        ShakingTray.Build(0.6f);
         for (var i = 0; i < 36; i++)
         {
             var box = new Node("box" + i) { Position = new Vector3(((i % 6) - 2.5f) * 0.18f, 0.2f + (i / 6 * 0.02f), ((i / 6) - 2.5f) * 0.18f) };
@@ -70,19 +60,6 @@ public class ContactChurnBenchmarks
     {
         host.Step();
         frames++;
-    }
-
-    /// <summary>Moves its node up and down, 5 cm at 3.5 Hz: over twice gravity at the top, enough to toss what lies on it.</summary>
-    public sealed class Shaker : Behaviour
-    {
-        private int steps;
-
-        /// <inheritdoc />
-        protected internal override void FixedUpdate()
-        {
-            steps++;
-            Node.Position = new Vector3(0f, 0.05f * MathF.Sin(steps * FrameTime * 3.5f * 2f * MathF.PI), 0f);
-        }
     }
 
     /// <summary>Reads what each collision callback is told, as game code does, keeping none of it.</summary>

@@ -39,17 +39,7 @@ public class PhysicsThreadingBenchmarks
         BenchLog.Detach(host);
         var side = (int)MathF.Ceiling(MathF.Sqrt(Boxes));
         var half = (side * 0.18f / 2f) + 0.1f;
-        var tray = new Node("tray");
-        tray.AddComponent<BoxCollider>().size = new Vector3(2f * half, 0.1f, 2f * half);
-        tray.AddComponent<Rigidbody>().isKinematic = true;
-        tray.AddComponent<ContactChurnBenchmarks.Shaker>();
-        for (var i = 0; i < 4; i++)
-        {
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2f);
-            var wall = new Node("wall" + i) { Position = Vector3.Transform(new Vector3(half + 0.05f, 0.4f, 0f), turn), Rotation = turn };
-            wall.AddComponent<BoxCollider>().size = new Vector3(0.1f, 1f, (2f * half) + 0.2f);
-        }
-
+        ShakingTray.Build(half);
         for (var i = 0; i < Boxes; i++)
         {
             var (row, column) = Math.DivRem(i, side);
