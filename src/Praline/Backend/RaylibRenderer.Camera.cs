@@ -48,10 +48,15 @@ public sealed unsafe partial class RaylibRenderer
         var frustum = new ViewFrustum(cam);
         SetLighting(world, frustum);
         Collect(world, cam, frustum);
+        var opaqueStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOpaque();
+        var effectsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawShadows();
         DrawTransparent();
         EndMode3D();
+        var done = System.Diagnostics.Stopwatch.GetTimestamp();
+        opaqueTicks += effectsStart - opaqueStart;
+        effectsTicks += done - effectsStart;
         _ = width;
         _ = height;
     }
