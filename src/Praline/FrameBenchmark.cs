@@ -301,8 +301,9 @@ internal sealed class FrameBenchmark
     private static string Describe(Sample s)
     {
         var p = s.Events.Phases;
+        var d = s.Events.Drawing;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} (showing the last {s.Events.PresentMilliseconds:F1}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}");
+            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} (showing the last {d.Present:F1}, collecting {d.Collect:F1}, opaque {d.Opaque:F1}, shadows and see-through {d.Effects:F1}, overlay {d.Overlay:F1}, handing over {d.Handover:F1}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}");
     }
 
     /// <summary>One frame: its time and what happened in it.</summary>
