@@ -8,7 +8,10 @@ namespace Praline.Engine.Physics;
 /// The worker threads that multi-threaded physics steps run on (one pool for the process), seen
 /// from outside for diagnostics: how many there are and what each has allocated so far.
 /// </summary>
-/// <remarks>Main thread only, and never while a world is stepping.</remarks>
+/// <remarks>
+/// A world's own thread only, between its steps; a visit waits for any other world's
+/// multi-threaded step to end, and holds the pool until it is done.
+/// </remarks>
 internal static class PhysicsWorkers
 {
     // How long at most a reading waits for the workers still to take theirs (a busy machine may be
@@ -17,6 +20,7 @@ internal static class PhysicsWorkers
 
     private static readonly Action<int> VisitOne = Visit;
     private static (int Thread, long Bytes)[] readings = [];
+    private static Action? errand;
     private static int mainThread;
     private static int taken;
     private static int? niceness;
@@ -76,6 +80,20 @@ internal static class PhysicsWorkers
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> once on each worker thread (not on the calling thread), waiting for all of them.</summary>
+    public static void OnEach(Action action)
+    {
+        errand = action;
+        try
+        {
+            VisitAll();
+        }
+        finally
+        {
+            errand = null;
+        }
+    }
+
     // One task per queue (queue 0 is the calling thread's, queue i worker i's), each visiting the
     // thread that runs it; returns the pool's thread count.
     private static int VisitAll()
@@ -90,13 +108,20 @@ internal static class PhysicsWorkers
 
         Array.Clear(readings);
         taken = 0;
-        for (var i = 0; i < n; i++)
+
+        // Under the lock Jitter's multi-threaded steps take: another world (another run in the
+        // same process) may be stepping on the pool.
+        using (JitterStores.PoolLock.EnterScope())
         {
-            pool.AddTask(VisitOne, i);
+            for (var i = 0; i < n; i++)
+            {
+                pool.AddTask(VisitOne, i);
+            }
+
+            pool.Execute();
+            pool.PauseWorkers();
         }
 
-        pool.Execute();
-        pool.PauseWorkers();
         return n;
     }
 
@@ -108,7 +133,11 @@ internal static class PhysicsWorkers
         if (thread != mainThread)
         {
             var at = Interlocked.Increment(ref taken) - 1;
-            if (setting)
+            if (errand is { } run)
+            {
+                run();
+            }
+            else if (setting)
             {
                 ThreadNiceness.SetForThisThread(niceness!.Value);
             }
