@@ -180,14 +180,19 @@ internal sealed class JitterStores(World world)
 
             // A store of this class holds at least about a quarter of its room (less and it moves
             // down), so n bodies' stores can fill 4n / capacity of them; the few large classes are
-            // held by the few large bodies and islands there can be, half as many.
-            var wanted = ((capacity <= 64 ? 4 : 2) * n / capacity) + 1;
-            Fill(contactSets[c], wanted, () => new HashSet<Arbiter>(capacity));
+            // held by the few large bodies and islands there can be, half as many. Up to 64 the
+            // margin is most of the room (a body with a handful of contacts, an island of one to
+            // four bodies): every body's store may sit in one of the classes up to 32 at once, so
+            // one spare each there, and twice the share in 64.
+            var wanted = capacity <= 32 ? n + 1 : ((capacity <= 64 ? 8 : 2) * n / capacity) + 1;
+            // A stock takes back what it handed out and the stores Jitter made, so it may come to
+            // hold a store for every body and island on top of its spares: room for that too.
+            Fill(contactSets[c], wanted, n, () => new HashSet<Arbiter>(capacity));
             // The islands on top of the pool all want the class of the largest island, which is not
             // known yet: a few spares in each class an island can reach (it holds at most n bodies).
             var poolTop = capacity >= 64 && capacity <= 2 * n ? PoolTop / 4 : 0;
-            Fill(bodySets[c], wanted + poolTop, () => new HashSet<RigidBody>(capacity));
-            Fill(bodyLists[c], wanted, () => new List<RigidBody>(capacity));
+            Fill(bodySets[c], wanted + poolTop, n, () => new HashSet<RigidBody>(capacity));
+            Fill(bodyLists[c], wanted, n, () => new List<RigidBody>(capacity));
         }
 
         // Arbiters: a few contacts a body, as a pile on a mesh has; and room for them in the shards
@@ -215,7 +220,7 @@ internal sealed class JitterStores(World world)
         while (pool.Count < wanted)
         {
             var island = new Island();
-            BodiesOf(island) = new HashSet<RigidBody>(Needed(0));
+            BodiesOf(island) = new HashSet<RigidBody>(IslandNeeds(1));
             pool.Push(island);
         }
     }
@@ -365,8 +370,9 @@ internal sealed class JitterStores(World world)
         return c;
     }
 
-    private static void Fill<T>(Stack<T> stock, int wanted, Func<T> make)
+    private static void Fill<T>(Stack<T> stock, int wanted, int given, Func<T> make)
     {
+        stock.EnsureCapacity(wanted + given);
         while (stock.Count < wanted)
         {
             stock.Push(make());
