@@ -78,6 +78,7 @@ internal sealed class JitterStores(World world)
     private readonly Stack<List<RigidBody>>[] bodyLists = NewStock<List<RigidBody>>();
     private int reservedFor;
     private int threadsReadyFor;
+    private int movedRoomFor;
     private int keptBefore = -1;
 
     /// <summary>Spares handed out by <see cref="Keep"/> since the world began (a figure for tests and probes).</summary>
@@ -132,6 +133,8 @@ internal sealed class JitterStores(World world)
         _ = DeferredConstraints(world).Value!.Count;
         _ = DeferredSmallConstraints(world).Value!.Count;
         _ = PoolLock.IsHeldByCurrentThread;
+        ReserveStepLists(world, 1, 1);
+        Lengthen(world.DynamicTree, "movedProxies", 1);
     }
 
     /// <summary>
@@ -162,6 +165,16 @@ internal sealed class JitterStores(World world)
     public void Reserve(int bodyCount)
     {
         StockIslands(bodyCount);
+
+        // Every proxy of the broad phase may move in one step (a turning treat's triangles and the
+        // toppings on it): the bag that gathers them, on the workers, holds them all.
+        var proxies = world.DynamicTree.Proxies.Count;
+        if (proxies > movedRoomFor)
+        {
+            movedRoomFor = Math.Max(proxies, movedRoomFor + (movedRoomFor / 2));
+            Lengthen(world.DynamicTree, "movedProxies", movedRoomFor);
+        }
+
         if (bodyCount <= reservedFor)
         {
             return;
@@ -209,6 +222,49 @@ internal sealed class JitterStores(World world)
         foreach (var shard in shards)
         {
             shard.EnsureCapacity(3 * arbiters / (2 * shards.Length));
+        }
+
+        ReserveStepLists(world, n, arbiters);
+    }
+
+    // The lists the step fills afresh every time, grown at new highs: the deterministic solve's
+    // order of islands and contacts, the arbiters made or broken in a step (bags, whose array is
+    // swapped for a longer one) and those whose events wait. Their types are Jitter's own, so they
+    // are reached by reflection, only when stock is laid in.
+    private static void ReserveStepLists(World world, int bodies, int arbiters)
+    {
+        EnsureCapacity(world, "islandRanges", bodies + 1);
+        EnsureCapacity(world, "handleToIsland", bodies + 1);
+        EnsureCapacity(world, "sortedContacts", arbiters);
+        EnsureCapacity(world, "dispatchArbiters", arbiters);
+        EnsureCapacity(world, "retiredArbiters", arbiters);
+        Lengthen(world, "deferredArbiters", arbiters);
+        Lengthen(world, "brokenArbiters", arbiters);
+    }
+
+    private static object StepList(object owner, string name) =>
+        owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(owner)
+        ?? throw new MissingFieldException(owner.GetType().FullName, name);
+
+    private static void EnsureCapacity(World world, string name, int capacity)
+    {
+        var list = StepList(world, name);
+        var ensure = list.GetType().GetMethod("EnsureCapacity", [typeof(int)])
+            ?? throw new MissingMethodException(list.GetType().FullName, "EnsureCapacity");
+        ensure.Invoke(list, [capacity]);
+    }
+
+    private static void Lengthen(object owner, string name, int length)
+    {
+        var bag = StepList(owner, name);
+        var field = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new MissingFieldException(bag.GetType().FullName, "array");
+        var array = field.GetValue(bag) as Array ?? throw new MissingFieldException(bag.GetType().FullName, "array");
+        if (array.Length < length)
+        {
+            var longer = Array.CreateInstance(array.GetType().GetElementType()!, length);
+            Array.Copy(array, longer, array.Length);
+            field.SetValue(bag, longer);
         }
     }
 
