@@ -32,9 +32,11 @@ internal sealed class FrameBenchmark
 
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
     private readonly Dictionary<string, LongFrameCauses> causes = [];
+    private readonly Dictionary<string, List<LongFrame>> longFrames = [];
     private readonly Dictionary<string, List<double>> draws = [];
     private readonly Dictionary<string, List<double>> triangles = [];
     private readonly Dictionary<string, List<Sample>> samples = [];
+    private readonly Dictionary<string, double> stageMilliseconds = [];
     private readonly List<string> order = [];
     private GameProgressManager? progress;
     private StageManager? stages;
@@ -95,6 +97,8 @@ internal sealed class FrameBenchmark
 
         sampleList.Add(new Sample(milliseconds, events));
         var settled = list.LongFramesAfterSettling;
+        var into = stageMilliseconds.TryGetValue(key, out var e0) ? e0 : 0;
+        stageMilliseconds[key] = into + milliseconds;
         list.Add(milliseconds);
         if (list.LongFramesAfterSettling > settled)
         {
@@ -104,6 +108,12 @@ internal sealed class FrameBenchmark
             }
 
             c.Note(events, drawMilliseconds);
+            if (!longFrames.TryGetValue(key, out var lf))
+            {
+                longFrames[key] = lf = [];
+            }
+
+            lf.Add(new LongFrame(into / 1000.0, new Sample(milliseconds, events)));
         }
         if (drawMilliseconds is { } d)
         {
@@ -166,6 +176,15 @@ internal sealed class FrameBenchmark
             if (causes.TryGetValue(key, out var c))
             {
                 w.WriteLine($"      {c}");
+            }
+
+            // A stage with only a few long frames: each one, so that a hitch can be told from the next.
+            if (longFrames.TryGetValue(key, out var few) && few.Count <= LongFramesListed)
+            {
+                foreach (var f in few)
+                {
+                    w.WriteLine($"      long frame at {f.Seconds:F2} s: {Describe(f.Frame)}");
+                }
             }
 
             if (samples.TryGetValue(key, out var all))
@@ -275,8 +294,22 @@ internal sealed class FrameBenchmark
         return stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName.ToString() ?? nameof(SceneName.InGame);
     }
 
+    /// <summary>Stages with at most this many long frames list them one by one.</summary>
+    private const int LongFramesListed = 4;
+
+    // One frame's time split into the loop's phases, with its steps, first uploads and starts.
+    private static string Describe(Sample s)
+    {
+        var p = s.Events.Phases;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} (showing the last {s.Events.PresentMilliseconds:F1}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}");
+    }
+
     /// <summary>One frame: its time and what happened in it.</summary>
     private readonly record struct Sample(double Milliseconds, FrameEvents Events);
+
+    /// <summary>A long frame and when in its stage it began, in seconds.</summary>
+    private readonly record struct LongFrame(double Seconds, Sample Frame);
 
     /// <summary>The mean make-up of a set of frames.</summary>
     private sealed class MakeUp

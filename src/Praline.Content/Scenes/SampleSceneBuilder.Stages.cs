@@ -73,6 +73,7 @@ public static partial class SampleSceneBuilder
             else
             {
                 plan.makeTemplates = p => Fill(p, library.Pattern(i));
+                plan.beginTemplates = () => library.BeginPattern(i);
             }
 
             return plan;

@@ -12,7 +12,9 @@ namespace Praline.Content.Templates;
 /// A pattern costs about a tenth of a second to make (its treat's topping points and guide picture
 /// most of all), so the library is made with the one pattern the game starts on and makes each other
 /// pattern when it is first played (<see cref="TemplateLibrary.Pattern"/>): start-up pays for one
-/// pattern however many there are.
+/// pattern however many there are. The game asks for the next one ahead, once a clear has moved the
+/// stage index on (<see cref="TemplateLibrary.BeginPattern"/>), so that it is made on a worker during
+/// the fade to black instead of in one frame of 50 to 100 ms.
 /// </remarks>
 public static class PatternLibrary
 {
@@ -44,7 +46,7 @@ public static class PatternLibrary
             library = new TemplateLibrary(scene, Make, SplashTemplate.Create());
         }
 
-        library.Pattern(first);
+        library.MakeInBuild(first);
         progress?.Invoke(0.8f);
         using (Scene.BuildInto(scene))
         {

@@ -64,9 +64,30 @@ public static class Rng
         return new BuildStreamScope(previous);
     }
 
-    /// <summary>Brings back the stream the thread drew from before.</summary>
-    internal readonly struct BuildStreamScope(Random? previous) : IDisposable
+    /// <summary>
+    /// Makes this thread draw from a stream of its own for <paramref name="key"/> until the scope is
+    /// disposed: in a seeded run the stream is derived from the seed and the key alone, so what is
+    /// made inside draws the same numbers whenever, and on whatever thread, it is made, and whatever
+    /// the main thread draws meanwhile; unseeded it is random. For content made at a moment of its
+    /// own choosing (ahead of need, on a worker).
+    /// </summary>
+    public static BuildStreamScope UseStreamOf(int key)
     {
+        var seed = EngineContext.Current.Seed is { } s ? Mix(s, KeyedStreams | key) : Random.Shared.Next();
+        return UseBuildStream(seed);
+    }
+
+    // Keyed streams mix their key with the top bit set: apart from the builds' streams, numbered from 1.
+    private const int KeyedStreams = int.MinValue;
+
+    /// <summary>Brings back the stream the thread drew from before.</summary>
+    public readonly struct BuildStreamScope : IDisposable
+    {
+        private readonly Random? previous;
+
+        internal BuildStreamScope(Random? previous) => this.previous = previous;
+
+        /// <inheritdoc />
         public void Dispose() => buildStream = previous;
     }
 

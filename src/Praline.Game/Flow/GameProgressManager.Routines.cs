@@ -66,6 +66,10 @@ public sealed partial class GameProgressManager
                 yield return StartRoutine(ClearPerformance());
                 DataController.Instance?.AdvanceStageIndex(stageManager?.patternPlans.Length ?? 0);
 
+                // The next start scene builds the pattern the index now picks: its templates are made
+                // on a worker meanwhile, so that frame only clones them.
+                stageManager?.PrepareNextStage();
+
                 yield return Wait.EndOfFrame;
                 break;
 

@@ -142,7 +142,8 @@ public sealed partial class StageManager : Behaviour
             return;
         }
 
-        // A pattern whose templates the content left for later is made now, while the screen is black.
+        // A pattern whose templates the content left for later is made now, while the screen is black,
+        // or taken from the worker that PrepareNextStage set making it.
         plan.EnsureTemplates();
         var node = new Node("PatternStage");
         var stage = node.AddComponent<PatternStage>();
@@ -152,6 +153,25 @@ public sealed partial class StageManager : Behaviour
         stage.SetStagePatternStatus(InGameStageName.Initialized);
 
         InitializeScreenForPattern(stage);
+    }
+
+    /// <summary>
+    /// Starts making, on a worker, the templates of the pattern that the stored stage index picks now,
+    /// if they are still to be made: called once the clear scene has moved the index on, so that the
+    /// <see cref="ConsistStage"/> of the next start scene, 1.5 s later behind the black screen, only
+    /// clones them. A pattern made this way is the one that frame would have made (it draws from its
+    /// own random numbers); if the index moves again meanwhile, <see cref="ConsistStage"/> makes what
+    /// it picks then.
+    /// </summary>
+    public void PrepareNextStage()
+    {
+        var stored = DataController.Instance?.StageIndex_Local ?? 0;
+        if (patternPlans.Length == 0 || stored < 0)
+        {
+            return;
+        }
+
+        patternPlans[stored % patternPlans.Length]?.BeginTemplates();
     }
 
     // The capture set-up off, the guide picture of the new treat, a fresh progress bar.

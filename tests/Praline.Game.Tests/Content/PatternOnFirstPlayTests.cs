@@ -74,4 +74,42 @@ public sealed class PatternOnFirstPlayTests
         Assert.NotEmpty(first);
         Assert.Equal(first, Points());
     }
+
+    [Fact]
+    public void PatternMadeAheadOnAWorker_IsTheOneTheFrameWouldHaveMade_WhateverTheFramesDrewMeanwhile()
+    {
+        (List<Vector3> Points, byte[] Guide) Made(bool ahead)
+        {
+            var (host, settings, stages) = Start(stored: 0, played: 0, seed: 21);
+            using (host)
+            using (settings)
+            {
+                DataController.Instance!.StageIndex_Local = 3;
+                if (ahead)
+                {
+                    stages.PrepareNextStage();
+                    Assert.Null(stages.patternPlans[3].beginTemplates);
+
+                    // The frames go on drawing from the run's numbers while the worker makes the pattern.
+                    for (var i = 0; i < 500; i++)
+                    {
+                        _ = Rng.Value;
+                    }
+
+                    host.Step(Second);
+                }
+
+                stages.ConsistStage();
+                var treat = stages.patternPlans[3].dippingObject!;
+                Assert.Same(stages.patternPlans[3], stages.nowPatternStage!.nowPatternPlan);
+                return ([.. treat.Node.GetComponentsInChildren<ToppingPoint>(true).Select(p => p.Node.Position)], [.. treat.capturedTexture!.GetRawTextureData()]);
+            }
+        }
+
+        var inTheFrame = Made(ahead: false);
+        var onAWorker = Made(ahead: true);
+        Assert.NotEmpty(inTheFrame.Points);
+        Assert.Equal(inTheFrame.Points, onAWorker.Points);
+        Assert.Equal(inTheFrame.Guide, onAWorker.Guide);
+    }
 }

@@ -168,6 +168,49 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void ClearScene_IndexMovedOn_StartsTheNextPatternsTemplatesAFadeBeforeTheStartSceneTakesThem()
+    {
+        // Pattern 1's templates are left to be made: begun ahead, then taken by the next start scene.
+        var events = new List<(string What, float At)>();
+        var next = new PatternPlan();
+        next.beginTemplates = () => events.Add(("begin " + DataController.Instance!.StageIndex_Local, Time.time));
+        next.makeTemplates = _ => events.Add(("make", Time.time));
+        var world = FlowWorld.Build(stages => stages.patternPlans = [new PatternPlan(), next]);
+        PlayToClear(world);
+        host.Step(8);
+        Press();
+        Assert.True(host.StepUntil(() => world.Data.StageIndex_Local == 1, 20));
+        Assert.Equal(["begin 1"], events.Select(e => e.What));
+
+        Assert.True(host.StepUntil(() => world.Stages.nowPatternStage?.nowPatternPlan == next, 20));
+        Assert.Equal(["begin 1", "make"], events.Select(e => e.What));
+        Assert.True(events[1].At - events[0].At >= GameProgressManager.FadeSeconds - 0.25f);
+
+        // Made once, and begun no more: the plans of later clears are not started again.
+        Assert.Null(next.makeTemplates);
+        Assert.Null(next.beginTemplates);
+    }
+
+    [Theory]
+    [InlineData(1, true)]    // still to be made: begun
+    [InlineData(3, true)]    // the index's remainder picks it
+    [InlineData(0, false)]   // made already: nothing to begin
+    [InlineData(-1, false)]  // a negative index is left to the start scene, which repairs it
+    public void PrepareNextStage_BeginsOnlyAPatternStillToBeMade(int stored, bool begun)
+    {
+        var count = 0;
+        var made = new PatternPlan { beginTemplates = () => count += 100 };
+        var later = new PatternPlan { makeTemplates = _ => { }, beginTemplates = () => count++ };
+        var world = FlowWorld.Build(stages => stages.patternPlans = [made, later]);
+        world.Data.StageIndex_Local = stored;
+
+        world.Stages.PrepareNextStage();
+        world.Stages.PrepareNextStage();
+
+        Assert.Equal(begun ? 1 : 0, count);
+    }
+
+    [Fact]
     public void SetUIOnly_ObjectInTwoPlans_IsListedOnceAndShownInBoth()
     {
         var world = FlowWorld.Build(stages => stages.inGameStagePlans = FlowWorld.StagePlans(InGameStageName.Initialized, InGameStageName.Tearing));
