@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Praline.Engine.Physics.Internal;
 using JitterPool = Jitter2.Parallelization.ThreadPool;
+using JitterBatch = Jitter2.Parallelization.Parallel.Batch;
 
 namespace Praline.Engine.Physics;
 
@@ -19,8 +20,10 @@ internal static class PhysicsWorkers
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(200);
 
     private static readonly Action<int> VisitOne = Visit;
+    private static readonly Action<JitterBatch> NoBatch = static _ => { };
     private static (int Thread, long Bytes)[] readings = [];
     private static Action? errand;
+    private static int tasksStocked;
     private static int mainThread;
     private static int taken;
     private static int? niceness;
@@ -77,6 +80,35 @@ internal static class PhysicsWorkers
         for (var i = 0; i < n - 1 && i < into.Length; i++)
         {
             into[i] = readings[i];
+        }
+    }
+
+    /// <summary>
+    /// Lets Jitter's pool make, now, the pooled tasks a multi-threaded solve hands its batches in,
+    /// and room in its list of queued tasks: a solve queues up to three rounds of one batch a
+    /// thread (contacts, constraints and small constraints) before running them, the broad phase
+    /// six a thread, and the pool makes a task, and grows its list, the first time it is short of
+    /// one. Done once per thread count.
+    /// </summary>
+    public static void StockTasks()
+    {
+        var pool = JitterPool.Instance;
+        var wanted = 8 * pool.ThreadCount;
+        if (tasksStocked >= wanted)
+        {
+            return;
+        }
+
+        tasksStocked = wanted;
+        using (JitterStores.PoolLock.EnterScope())
+        {
+            for (var i = 0; i < wanted; i++)
+            {
+                pool.AddTask(NoBatch, default(JitterBatch));
+            }
+
+            pool.Execute();
+            pool.PauseWorkers();
         }
     }
 

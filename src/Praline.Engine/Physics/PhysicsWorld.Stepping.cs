@@ -318,6 +318,7 @@ public sealed partial class PhysicsWorld
         Action ready = stores.ReadyThisThread;
         ready();
         PhysicsWorkers.OnEach(ready);
+        PhysicsWorkers.StockTasks();
         if (stepThread is { } thread)
         {
             thread.Ready = ready;
