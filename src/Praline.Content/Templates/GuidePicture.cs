@@ -55,7 +55,7 @@ public static class GuidePicture
 
             var tex = mat.mainTexture as Texture2D;
             Func<Vector2, Color>? sample = tex is null ? null : uv => tex.GetPixel((int)(Mathx.Repeat(uv.X, 1f) * (tex.width - 1)), (int)(Mathx.Clamp01(uv.Y) * (tex.height - 1)));
-            r.Add(mesh.vertices, mesh.normals, mesh.uv, mesh.triangles, mr.Node.LocalToWorld, mat.color, sample, mat.GetFloat(Material.GlossinessParameter, 0.3f));
+            r.Add(mesh.vertices, mesh.normals, mesh.uv, mesh.triangles, mr.Node.LocalToWorld, mat.color, sample, mat.Glossiness);
         }
 
         var bounds = r.WorldBounds();

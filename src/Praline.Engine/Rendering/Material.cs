@@ -21,8 +21,19 @@ public sealed class Material
     /// <summary>Name of the float that sets how bright the specular highlight is.</summary>
     public const string SpecularParameter = "_Specular";
 
+    /// <summary>The lit shader's glossiness when <see cref="GlossinessParameter"/> was never set.</summary>
+    public const float DefaultGlossiness = 0.3f;
+
+    /// <summary>The lit shader's specular amount when <see cref="SpecularParameter"/> was never set.</summary>
+    public const float DefaultSpecular = 0.25f;
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+
+    // The two floats every lit draw reads, kept beside the table: the renderer reads them for each
+    // of hundreds of toppings a frame, and a lookup by name hashes the name each time.
+    private float glossiness = DefaultGlossiness;
+    private float specular = DefaultSpecular;
 
     /// <summary>Creates a material of a shader kind and colour.</summary>
     public Material(ShaderKind shader = ShaderKind.Lit, Color? color = null, string name = "Material")
@@ -74,6 +85,25 @@ public sealed class Material
     public void SetFloat(string parameter, float value)
     {
         floats[parameter] = value;
+        Resolve(parameter, value);
+    }
+
+    /// <summary>The lit shader's glossiness: the float named <see cref="GlossinessParameter"/>, or <see cref="DefaultGlossiness"/>.</summary>
+    public float Glossiness => glossiness;
+
+    /// <summary>The lit shader's specular amount: the float named <see cref="SpecularParameter"/>, or <see cref="DefaultSpecular"/>.</summary>
+    public float Specular => specular;
+
+    private void Resolve(string parameter, float value)
+    {
+        if (parameter == GlossinessParameter)
+        {
+            glossiness = value;
+        }
+        else if (parameter == SpecularParameter)
+        {
+            specular = value;
+        }
     }
 
     /// <summary>A named float parameter; 0 when it was never set.</summary>
@@ -110,9 +140,12 @@ public sealed class Material
         emissionParameter = source.emissionParameter;
         renderQueue = source.renderQueue;
         floats.Clear();
+        glossiness = DefaultGlossiness;
+        specular = DefaultSpecular;
         foreach (var kv in source.floats)
         {
             floats[kv.Key] = kv.Value;
+            Resolve(kv.Key, kv.Value);
         }
 
         colors.Clear();

@@ -212,7 +212,7 @@ internal sealed class DesktopWindow : IDisposable
                 Renderer.NewBuffersLastFrame,
                 GC.CollectionCount(0) - collections,
                 Loop.LastPhases,
-                Renderer.LastPresentMilliseconds));
+                Renderer.LastParts));
     }
 
     private void OnSceneActivated(Scene scene)

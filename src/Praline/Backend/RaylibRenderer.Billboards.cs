@@ -131,6 +131,25 @@ public sealed unsafe partial class RaylibRenderer
             return;
         }
 
+        // The receivers' tops and footprints, gathered once: every caster looks through all of them,
+        // and hundreds of toppings lying about are receivers.
+        var receiverCount = 0;
+        foreach (var item in opaque)
+        {
+            if (item.Part != 0 || !item.Renderer.receiveShadows)
+            {
+                continue;
+            }
+
+            if (receivers.Length == receiverCount)
+            {
+                Array.Resize(ref receivers, Math.Max(64, receiverCount * 2));
+            }
+
+            var rb = item.Bounds;
+            receivers[receiverCount++] = new Receiver(rb.Min, rb.Max, item.Renderer);
+        }
+
         var drawn = 0;
         var texture = Textures.Get(blob!);
         var d = keyDirectionWorld;
@@ -151,23 +170,16 @@ public sealed unsafe partial class RaylibRenderer
             var bottom = cb.Min.Y;
             var found = false;
             var top = float.NegativeInfinity;
-            foreach (var receiver in opaque)
+            var highest = bottom + (cb.Extents.Y * 0.25f);
+            var cx0 = cb.Center.X;
+            var cz0 = cb.Center.Z;
+            for (var k = 0; k < receiverCount; k++)
             {
-                if (receiver.Part != 0 || !receiver.Renderer.receiveShadows || ReferenceEquals(receiver.Renderer, caster.Renderer))
-                {
-                    continue;
-                }
-
-                var rb = receiver.Bounds;
-                var rt = rb.Max.Y;
-                if (rt > bottom + (cb.Extents.Y * 0.25f) || rt <= top)
-                {
-                    continue;
-                }
-
-                var rmin = rb.Min;
-                var rmax = rb.Max;
-                if (cb.Center.X < rmin.X || cb.Center.X > rmax.X || cb.Center.Z < rmin.Z || cb.Center.Z > rmax.Z)
+                ref readonly var receiver = ref receivers[k];
+                var rt = receiver.Max.Y;
+                if (rt > highest || rt <= top
+                    || cx0 < receiver.Min.X || cx0 > receiver.Max.X || cz0 < receiver.Min.Z || cz0 > receiver.Max.Z
+                    || ReferenceEquals(receiver.Renderer, caster.Renderer))
                 {
                     continue;
                 }
@@ -235,5 +247,13 @@ public sealed unsafe partial class RaylibRenderer
             EndBlendMode();
             stats.Count(1, drawn * 2);
         }
+
+        // No renderer is held past the frame.
+        Array.Clear(receivers, 0, receiverCount);
     }
+
+    private Receiver[] receivers = [];
+
+    /// <summary>A shadow receiver's box and renderer (its top is <see cref="Max"/>.Y).</summary>
+    private readonly record struct Receiver(Vector3 Min, Vector3 Max, Renderer Renderer);
 }

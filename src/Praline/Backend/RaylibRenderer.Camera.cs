@@ -48,10 +48,15 @@ public sealed unsafe partial class RaylibRenderer
         var frustum = new ViewFrustum(cam);
         SetLighting(world, frustum);
         Collect(world, cam, frustum);
+        var opaqueStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOpaque();
+        var effectsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawShadows();
         DrawTransparent();
         EndMode3D();
+        var done = System.Diagnostics.Stopwatch.GetTimestamp();
+        opaqueTicks += effectsStart - opaqueStart;
+        effectsTicks += done - effectsStart;
         _ = width;
         _ = height;
     }
@@ -134,7 +139,9 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
 
-            var b = mr.bounds;
+            // What MeshRenderer.bounds gives, with the node's matrix read once.
+            var worldMatrix = mr.Node.LocalToWorld;
+            var b = mesh.bounds.Transform(worldMatrix);
             if (!frustum.MayContain(b))
             {
                 continue;
@@ -146,7 +153,6 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
 
-            var worldMatrix = mr.Node.LocalToWorld;
             var distance = Vector3.Dot(b.Center - viewPosition, viewForward);
 
             // Opaque draws go nearest first by their far side: the counter, the wall and the tray
@@ -191,7 +197,7 @@ public sealed unsafe partial class RaylibRenderer
     private void SetSurface(bool instanced, EngineMaterial mat, int lights, bool vertexColors)
     {
         var e = mat.EffectiveEmission;
-        var specular = mat.GetFloat(EngineMaterial.SpecularParameter, 0.25f);
+        var specular = mat.Specular;
         var unlit = mat.shader == ShaderKind.Unlit;
         LitShader.Features features;
         if (SpecialisedShaders)
@@ -212,7 +218,7 @@ public sealed unsafe partial class RaylibRenderer
             unlit ? 0 : lights,
             instanced ? new Vector4(1f, 1f, 1f, mat.color.a) : Convert.ToVector(mat.color),
             new Vector3(e.r, e.g, e.b),
-            mat.GetFloat(EngineMaterial.GlossinessParameter, 0.3f),
+            mat.Glossiness,
             specular);
     }
 

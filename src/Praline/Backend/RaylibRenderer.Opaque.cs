@@ -2,7 +2,6 @@ using System.Numerics;
 using Praline.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineMaterial = Praline.Engine.Rendering.Material;
 
 namespace Praline.Backend;
 
@@ -130,8 +129,8 @@ public sealed unsafe partial class RaylibRenderer
             m.mainTexture,
             m.doubleSided,
             new Vector3(e.r, e.g, e.b),
-            m.GetFloat(EngineMaterial.GlossinessParameter, 0.3f),
-            m.GetFloat(EngineMaterial.SpecularParameter, 0.25f));
+            m.Glossiness,
+            m.Specular);
     }
 
     private void DrawInstanced(int start, int end)

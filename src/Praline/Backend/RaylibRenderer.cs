@@ -113,13 +113,23 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     }
 
     /// <summary>Of <see cref="LastRenderMilliseconds"/>, the wait to show the frame before (its pixels being filled).</summary>
-    public double LastPresentMilliseconds { get; private set; }
+    public double LastPresentMilliseconds => LastParts.Present;
+
+    /// <summary>Where the last <see cref="Render"/> call's time went, part by part.</summary>
+    public RenderPartTimes LastParts { get; private set; }
+
+    // Tick counts of the frame being drawn, summed over its cameras.
+    private long opaqueTicks;
+    private long effectsTicks;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     private void RenderFrame(Scene scene)
     {
         var presenting = System.Diagnostics.Stopwatch.GetTimestamp();
         PresentPending();
-        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalMilliseconds;
+        var presented = System.Diagnostics.Stopwatch.GetTimestamp();
+        opaqueTicks = effectsTicks = 0;
         meshes.BeginFrame();
         instancedMeshes.BeginFrame();
         Textures.CollectReleased();
@@ -170,6 +180,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
             ClearBackground(Raylib_cs.Color.Black);
         }
 
+        var overlay = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var pass in OverlayPasses)
         {
             pass(scene);
@@ -180,6 +191,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
             DrawStats();
         }
 
+        var handover = System.Diagnostics.Stopwatch.GetTimestamp();
         TakeRequestedScreenshots();
         FrameDrawn?.Invoke();
         if (OverlapPresent)
@@ -192,6 +204,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         {
             EndDrawing();
         }
+
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // Collecting is the rest before the overlay: the caches, the scene's look-through, each
+        // camera's lights and draw lists, render targets' cameras drawn whole.
+        LastParts = new RenderPartTimes(
+            Ms(presented - presenting),
+            Ms(overlay - presented - opaqueTicks - effectsTicks),
+            Ms(opaqueTicks),
+            Ms(effectsTicks),
+            Ms(handover - overlay),
+            Ms(end - handover));
     }
 
     /// <summary>

@@ -73,6 +73,27 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void LitValues_FollowTheirParametersThroughSetsAndCopies()
+    {
+        var m = new Material();
+        Assert.Equal((Material.DefaultGlossiness, Material.DefaultSpecular), (m.Glossiness, m.Specular));
+
+        m.SetFloat(Material.GlossinessParameter, 0.8f);
+        m.SetFloat(Material.SpecularParameter, 0f);
+        m.SetFloat("_Other", 5f);
+        Assert.Equal((0.8f, 0f), (m.Glossiness, m.Specular));
+
+        // A copy takes them along, and taking another's settings drops what that one never set.
+        var copy = new Material(m);
+        Assert.Equal((0.8f, 0f), (copy.Glossiness, copy.Specular));
+        copy.SetFloat(Material.GlossinessParameter, 0.1f);
+        Assert.Equal(0.8f, m.Glossiness);
+        m.CopyPropertiesFrom(new Material());
+        Assert.Equal((Material.DefaultGlossiness, Material.DefaultSpecular), (m.Glossiness, m.Specular));
+        Assert.Equal(m.GetFloat(Material.GlossinessParameter, Material.DefaultGlossiness), m.Glossiness);
+    }
+
+    [Fact]
     public void EffectiveEmission_ScalesByNamedParameter()
     {
         var m = new Material { emissionColor = new Color(1, 0.5f, 0), emissionParameter = "_HeatingApplyPerone" };
