@@ -70,14 +70,15 @@ public sealed class TemplateLibrary
     /// <summary>
     /// Starts making the templates of pattern <paramref name="index"/> on a worker, unless they are
     /// made or being made; <see cref="Pattern"/> then takes them from it. Main thread only. Nothing
-    /// the frames do meets the worker: it builds into <see cref="Scene"/> and scenes of its own,
+    /// the frames do meets the worker: it builds as a scene's builder does
+    /// (<see cref="SceneManager.BuildOnWorker{T}"/>), into <see cref="Scene"/> and scenes of its own,
     /// which the game never steps or draws, and draws its own random numbers.
     /// </summary>
     public void BeginPattern(int index)
     {
         if (patterns[index] is null && making[index] is null)
         {
-            making[index] = Task.Run(() => MakeOwn(index));
+            making[index] = SceneManager.BuildOnWorker(Scene, "pattern " + PatternLook.All[index].Name, () => MakeOwn(index));
         }
     }
 

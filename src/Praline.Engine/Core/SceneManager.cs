@@ -256,6 +256,36 @@ public static class SceneManager
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="build"/> on a worker thread into the detached scene <paramref name="into"/>,
+    /// as a scene's builder runs: nodes go to that scene, lookups search it rather than the active
+    /// scene, the frames' state (clock, input, sound) is not its to use (a debug build writes an error
+    /// line), and its lines are written in the scope "build <paramref name="name"/>". For content made
+    /// ahead of need while the game plays; the caller picks the random stream it draws from.
+    /// </summary>
+    public static Task<T> BuildOnWorker<T>(Scene into, string name, Func<T> build)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        ArgumentNullException.ThrowIfNull(build);
+        return Task.Run(() =>
+        {
+            var was = buildingOnWorker;
+            buildingOnWorker = true;
+            try
+            {
+                using (Scene.BuildInto(into))
+                using (Log.BeginScope("build " + name))
+                {
+                    return build();
+                }
+            }
+            finally
+            {
+                buildingOnWorker = was;
+            }
+        });
+    }
+
     private static void BuildOnWorker(AsyncOperation op, Action<Scene> builder)
     {
         buildingOnWorker = true;

@@ -29,6 +29,14 @@ public sealed partial class GameProgressManager
         switch (_scenePlan.sceneName)
         {
             case SceneName.Initiallize:
+                // After a clear the screen is already black: what play left goes a little at a time
+                // behind it, rather than all at once in the frame that builds the next pattern.
+                if (stageManager.Alive() && uiManager.Alive() && uiManager.ScreenIsBlack)
+                {
+                    var ui = uiManager;
+                    stageManager.StartRoutine(stageManager.ClearLeftovers(() => ui.ScreenIsBlack));
+                }
+
                 yield return FadeBlackPanel(1f);
                 if (mainCamera.Alive())
                 {

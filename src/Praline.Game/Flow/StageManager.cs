@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Curves;
 using Praline.Engine.Diagnostics;
+using Praline.Engine.Timing;
 using Praline.Game.Common;
 
 namespace Praline.Game.Flow;
@@ -172,6 +174,53 @@ public sealed partial class StageManager : Behaviour
         }
 
         patternPlans[stored % patternPlans.Length]?.BeginTemplates();
+    }
+
+    /// <summary>Most of what play left that <see cref="ClearLeftovers"/> destroys per second of game time.</summary>
+    public const float LeftoversPerSecond = 1000f;
+
+    /// <summary>
+    /// Destroys what the last play-through left under <see cref="stageEnvParent"/> beside the pattern
+    /// stage (the loose pieces and toppings: 500 to 800 bodies after a roll), a few each frame while
+    /// <paramref name="hidden"/> holds, instead of all of them in the frame that builds the next
+    /// pattern, whose first physics step would take them out of the world together (10 to 30 ms).
+    /// Stops when nothing is left or once <paramref name="hidden"/> fails; <see cref="ConsistStage"/>
+    /// destroys whatever remains, and the pattern stage itself, as ever.
+    /// </summary>
+    /// <remarks>
+    /// At most <see cref="LeftoversPerSecond"/> × the frame time a frame (at least one), so a physics
+    /// step of 1/50 s sees about 20 leave whatever the frame rate. The newest go first, as in
+    /// <see cref="StaticMethod.DestroyAllChildren"/>.
+    /// </remarks>
+    public IEnumerator ClearLeftovers(Func<bool> hidden)
+    {
+        var owed = 0f;
+        var parent = stageEnvParent;
+        while (parent.Alive() && hidden())
+        {
+            owed += LeftoversPerSecond * Time.deltaTime;
+            var batch = Math.Max(1, (int)owed);
+            owed -= batch;
+            var i = parent.ChildCount - 1;
+            for (; i >= 0 && batch > 0; i--)
+            {
+                var child = parent.GetChild(i);
+                if (nowPatternStage.Alive() && ReferenceEquals(child, nowPatternStage.Node))
+                {
+                    continue;
+                }
+
+                Destroy(child);
+                batch--;
+            }
+
+            if (i < 0 && batch > 0)
+            {
+                yield break;
+            }
+
+            yield return null;
+        }
     }
 
     // The capture set-up off, the guide picture of the new treat, a fresh progress bar.

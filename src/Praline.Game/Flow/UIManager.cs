@@ -22,6 +22,10 @@ public sealed class UIManager : Behaviour
     /// <summary>The full-screen black panel; its colour's alpha is the fade level.</summary>
     public Image? blackPanel;
 
+    /// <summary>True while the black panel is shown fully opaque: nothing behind it can be seen.</summary>
+    public bool ScreenIsBlack =>
+        blackPanel.Alive() && blackPanel.Enabled && blackPanel.Node.ActiveInHierarchy && blackPanel.color.a >= 1f;
+
     /// <summary>The stage progress bar, driven by the stage sequence.</summary>
     public ProgressBarInfo? progressBarInfo;
 

@@ -171,6 +171,30 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public async Task BuildOnWorker_BuildsAsASceneBuilderDoes_IntoItsScene_LookingThere_InItsScope()
+    {
+        var onScreen = new Node("on screen").AddComponent<Marker>();
+        var templates = new Scene("templates");
+        Marker? seenBefore = null;
+        var made = await SceneManager.BuildOnWorker(templates, "pattern", () =>
+        {
+            seenBefore = EngineObject.FindFirst<Marker>();
+            var built = new Node("built").AddComponent<Marker>();
+            Diagnostics.Log.Warning("pattern made");
+            return (Built: built, Found: EngineObject.FindFirst<Marker>(), Scope: Diagnostics.Log.Scope);
+        });
+        host.Step();
+
+        Assert.Null(seenBefore);
+        Assert.Same(made.Built, made.Found);
+        Assert.Same(templates, made.Built.Node.Scene);
+        Assert.False(made.Built.awoken);
+        Assert.Equal("build pattern", made.Scope);
+        Assert.Contains(host.Log.Entries, e => e.Message == "[build pattern] pattern made");
+        Assert.Same(onScreen, EngineObject.FindFirst<Marker>());
+    }
+
+    [Fact]
     public void Builder_OnAWorker_WritesItsLinesInTheBuildsScope_WhileTheFramesLinesStayPlain()
     {
         using var gate = new ManualResetEventSlim();

@@ -191,6 +191,51 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Null(next.beginTemplates);
     }
 
+    [Fact]
+    public void StartSceneAfterAClear_WhatPlayLeftGoesABatchAFrameBehindTheBlackScreen_BeforeTheNextPatternIsBuilt()
+    {
+        var world = FlowWorld.Build(stages => stages.patternPlans = [new PatternPlan()]);
+        PlayToClear(world);
+        var env = world.Stages.stageEnvParent!;
+        var played = world.Stages.nowPatternStage!;
+        for (var i = 0; i < 600; i++)
+        {
+            new Engine.Core.Node("Leftover " + i).SetParent(env, worldPositionStays: true);
+        }
+
+        // Everything under the container but the played pattern stage.
+        int Leftovers() => env.ChildCount - 1;
+        host.Step(8);
+        Press();
+
+        // Nothing goes while the clear's fade still lets it be seen.
+        for (var frames = 0; !world.Ui.ScreenIsBlack; frames++)
+        {
+            Assert.Equal(600, Leftovers());
+            Assert.True(frames < 20);
+            host.Step();
+        }
+
+        // Behind it, at most a batch a frame, and all gone before the next pattern takes the played one's place.
+        var perFrame = (int)(StageManager.LeftoversPerSecond * host.FrameTime);
+        var last = Leftovers();
+        for (var frames = 0; ; frames++)
+        {
+            Assert.True(frames < 20);
+            host.Step();
+            if (!ReferenceEquals(world.Stages.nowPatternStage, played))
+            {
+                break;
+            }
+
+            Assert.False(played.Node.IsDestroyed);
+            Assert.InRange(last - Leftovers(), 0, perFrame);
+            last = Leftovers();
+        }
+
+        Assert.Equal(0, last);
+    }
+
     [Theory]
     [InlineData(1, true)]    // still to be made: begun
     [InlineData(3, true)]    // the index's remainder picks it
