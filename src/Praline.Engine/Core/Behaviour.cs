@@ -70,16 +70,23 @@ public abstract class Behaviour : Component
 
         // Stopping a routine resumes its waiters, which may end or start other routines of this
         // behaviour; all of them are ending here, so none is resumed and the list is walked as taken.
-        var stopping = routines.ToArray();
+        var stopping = SceneLifecycle.Lend(routines, out var count);
         routines.Clear();
-        foreach (var r in stopping)
+        try
         {
-            r.Abandoned = true;
-        }
+            for (var i = 0; i < count; i++)
+            {
+                stopping[i].Abandoned = true;
+            }
 
-        for (var i = stopping.Length - 1; i >= 0; i--)
+            for (var i = count - 1; i >= 0; i--)
+            {
+                stopping[i].Stop();
+            }
+        }
+        finally
         {
-            stopping[i].Stop();
+            SceneLifecycle.GiveBack(stopping, count);
         }
     }
 

@@ -8,6 +8,10 @@ internal sealed class OrderedBehaviourList(Scene owner)
 {
     private readonly List<Behaviour> items = [];
     private readonly List<Behaviour> pending = [];
+
+    // Made once: a lambda over the owner, made at each compaction, was a new delegate every time
+    // something was destroyed.
+    private readonly Predicate<Behaviour> gone = b => b.IsDestroyed || !ReferenceEquals(b.Node.Scene, owner);
     private int walking;
     private bool hasDead;
 
@@ -52,7 +56,7 @@ internal sealed class OrderedBehaviourList(Scene owner)
             return;
         }
 
-        items.RemoveAll(b => b.IsDestroyed || !ReferenceEquals(b.Node.Scene, owner));
+        items.RemoveAll(gone);
         hasDead = false;
     }
 

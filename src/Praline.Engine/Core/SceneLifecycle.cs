@@ -1,3 +1,4 @@
+using System.Buffers;
 using Praline.Engine.Diagnostics;
 
 namespace Praline.Engine.Core;
@@ -295,20 +296,67 @@ internal sealed class SceneLifecycle(Scene scene)
         Invoke(c, LifecycleMethods.OnDisable, static x => x.OnDisable());
     }
 
+    // Walked from copies, since OnDisable may add, remove or destroy components and children; the
+    // copies are lent from the shared pool, so switching off or destroying a subtree in play makes
+    // no garbage.
     private static void DisableSubtree(Node node)
     {
-        foreach (var c in node.Components.ToArray())
+        var components = Lend(node.Components, out var componentCount);
+        try
         {
-            Disable(c);
-            if (c is Behaviour b)
+            for (var i = 0; i < componentCount; i++)
             {
-                b.StopAllRoutines();
+                var c = components[i];
+                Disable(c);
+                if (c is Behaviour b)
+                {
+                    b.StopAllRoutines();
+                }
             }
         }
-
-        foreach (var child in node.Children.ToArray())
+        finally
         {
-            DisableSubtree(child);
+            GiveBack(components, componentCount);
+        }
+
+        var children = Lend(node.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                DisableSubtree(children[i]);
+            }
+        }
+        finally
+        {
+            GiveBack(children, childCount);
+        }
+    }
+
+    /// <summary>A copy of <paramref name="list"/> in an array from the shared pool (at least <paramref name="count"/> long); hand it back with <see cref="GiveBack{T}"/>.</summary>
+    internal static T[] Lend<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0)
+        {
+            return [];
+        }
+
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = list[i];
+        }
+
+        return copy;
+    }
+
+    /// <summary>Returns a copy made by <see cref="Lend{T}"/> to the pool, cleared so it holds on to nothing.</summary>
+    internal static void GiveBack<T>(T[] copy, int count)
+    {
+        if (count > 0)
+        {
+            ArrayPool<T>.Shared.Return(copy, clearArray: true);
         }
     }
 

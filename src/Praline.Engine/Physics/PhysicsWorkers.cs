@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Praline.Engine.Physics.Internal;
 using JitterPool = Jitter2.Parallelization.ThreadPool;
+using JitterBatch = Jitter2.Parallelization.Parallel.Batch;
 
 namespace Praline.Engine.Physics;
 
@@ -8,7 +9,10 @@ namespace Praline.Engine.Physics;
 /// The worker threads that multi-threaded physics steps run on (one pool for the process), seen
 /// from outside for diagnostics: how many there are and what each has allocated so far.
 /// </summary>
-/// <remarks>Main thread only, and never while a world is stepping.</remarks>
+/// <remarks>
+/// A world's own thread only, between its steps; a visit waits for any other world's
+/// multi-threaded step to end, and holds the pool until it is done.
+/// </remarks>
 internal static class PhysicsWorkers
 {
     // How long at most a reading waits for the workers still to take theirs (a busy machine may be
@@ -16,7 +20,10 @@ internal static class PhysicsWorkers
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(200);
 
     private static readonly Action<int> VisitOne = Visit;
+    private static readonly Action<JitterBatch> NoBatch = static _ => { };
     private static (int Thread, long Bytes)[] readings = [];
+    private static Action? errand;
+    private static int tasksStocked;
     private static int mainThread;
     private static int taken;
     private static int? niceness;
@@ -76,6 +83,49 @@ internal static class PhysicsWorkers
         }
     }
 
+    /// <summary>
+    /// Lets Jitter's pool make, now, the pooled tasks a multi-threaded solve hands its batches in,
+    /// and room in its list of queued tasks: a solve queues up to three rounds of one batch a
+    /// thread (contacts, constraints and small constraints) before running them, the broad phase
+    /// six a thread, and the pool makes a task, and grows its list, the first time it is short of
+    /// one. Done once per thread count.
+    /// </summary>
+    public static void StockTasks()
+    {
+        var pool = JitterPool.Instance;
+        var wanted = 8 * pool.ThreadCount;
+        if (tasksStocked >= wanted)
+        {
+            return;
+        }
+
+        tasksStocked = wanted;
+        using (JitterStores.PoolLock.EnterScope())
+        {
+            for (var i = 0; i < wanted; i++)
+            {
+                pool.AddTask(NoBatch, default(JitterBatch));
+            }
+
+            pool.Execute();
+            pool.PauseWorkers();
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> once on each worker thread (not on the calling thread), waiting for all of them.</summary>
+    public static void OnEach(Action action)
+    {
+        errand = action;
+        try
+        {
+            VisitAll();
+        }
+        finally
+        {
+            errand = null;
+        }
+    }
+
     // One task per queue (queue 0 is the calling thread's, queue i worker i's), each visiting the
     // thread that runs it; returns the pool's thread count.
     private static int VisitAll()
@@ -90,13 +140,20 @@ internal static class PhysicsWorkers
 
         Array.Clear(readings);
         taken = 0;
-        for (var i = 0; i < n; i++)
+
+        // Under the lock Jitter's multi-threaded steps take: another world (another run in the
+        // same process) may be stepping on the pool.
+        using (JitterStores.PoolLock.EnterScope())
         {
-            pool.AddTask(VisitOne, i);
+            for (var i = 0; i < n; i++)
+            {
+                pool.AddTask(VisitOne, i);
+            }
+
+            pool.Execute();
+            pool.PauseWorkers();
         }
 
-        pool.Execute();
-        pool.PauseWorkers();
         return n;
     }
 
@@ -108,7 +165,11 @@ internal static class PhysicsWorkers
         if (thread != mainThread)
         {
             var at = Interlocked.Increment(ref taken) - 1;
-            if (setting)
+            if (errand is { } run)
+            {
+                run();
+            }
+            else if (setting)
             {
                 ThreadNiceness.SetForThisThread(niceness!.Value);
             }

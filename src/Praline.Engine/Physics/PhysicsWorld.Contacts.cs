@@ -290,6 +290,9 @@ public sealed partial class PhysicsWorld
         Reserve(shapePairs, 4 * n);
         events.EnsureCapacity(Math.Min(n, MaxReservedEvents));
         delivering.EnsureCapacity(events.Capacity);
+
+        // The contacts met for the first time in a step, as many shape pairs as the events they begin.
+        fresh.EnsureCapacity(4 * events.Capacity);
         drivenColliders.EnsureCapacity(n);
         ReserveForNodes();
         stores.Reserve(world.RigidBodies.Count);

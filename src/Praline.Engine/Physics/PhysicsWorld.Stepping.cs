@@ -218,6 +218,7 @@ public sealed partial class PhysicsWorld
         }
 
         Flush();
+        ReadyThreads();
         SyncPoses(deltaTime);
         ApplyForces(deltaTime);
         world.Gravity = settings.Gravity;
@@ -231,7 +232,7 @@ public sealed partial class PhysicsWorld
         stepState = StepState.Solving;
         if (beside)
         {
-            stepThread ??= new StepThread { Gate = solveGate };
+            stepThread ??= new StepThread { Gate = solveGate, Ready = stores.ReadyThisThread };
             solvingBeside = true;
             stepThread.Start(world, deltaTime, multiThread);
         }
@@ -300,6 +301,28 @@ public sealed partial class PhysicsWorld
         var node = rb.Node;
         rb.AgreedLocalPosition = node.LocalPosition;
         rb.AgreedLocalRotation = node.LocalRotation;
+    }
+
+    /// <summary>
+    /// Once the world's stock has grown, gives every thread that may run its step room in Jitter's
+    /// per-thread scratch (see <see cref="JitterStores"/>): this one, Jitter's workers, and the
+    /// stepping thread, before its next solve. The step allocates nothing of that kind after.
+    /// </summary>
+    private void ReadyThreads()
+    {
+        if (!stores.TakeThreadsDue())
+        {
+            return;
+        }
+
+        Action ready = stores.ReadyThisThread;
+        ready();
+        PhysicsWorkers.OnEach(ready);
+        PhysicsWorkers.StockTasks();
+        if (stepThread is { } thread)
+        {
+            thread.Ready = ready;
+        }
     }
 
     private void DisposeStepThread()

@@ -29,45 +29,22 @@ public sealed partial class SimpleAnim
     /// <summary>The playback of the On or Off plan, then of the After loop (not started).</summary>
     public IEnumerator PlayUIDiskAnimRoutine(bool _isOn, bool useSmooth)
     {
-        isOn = _isOn;
-        isAnimChanging = true;
-        SetButtonAndPointerTriggerRaycastActive(false);
-
-        var plan = GetAnimCurvPlan(_isOn ? AnimCurv_SituationEnum.On : AnimCurv_SituationEnum.Off);
+        var plan = BeginPlayback(_isOn);
         if (plan is not null)
         {
-            plan.MakeAllAnimCurvDeltimePerone(0f);
             if (useSmooth)
             {
                 yield return StartRoutine(MakeSmoothAnimChangingPerformance(plan.standardValues_start, SmoothChangeTime));
             }
 
             InitializeTrByStandardValue(plan.standardValues_start);
-            while (true)
+            while (!AdvancePlayback(plan))
             {
-                var infos = plan.animCurvInfos;
-                for (var i = 0; i < infos.Count; i++)
-                {
-                    var info = infos[i];
-                    info.deltimePerone += Time.smoothDeltaTime * info.playSpeedPerone;
-                    UpdateThisAnimCurv(info, info.deltimePerone);
-                }
-
-                if (plan.IsAllAnimCurvsCompleted)
-                {
-                    break;
-                }
-
                 yield return null;
             }
         }
 
-        isAnimChanging = false;
-        SetButtonAndPointerTriggerRaycastActive(_isOn);
-        if (IsOnlyOnAnim)
-        {
-            isOn = false;
-        }
+        EndPlayback(_isOn);
 
         var after = GetAnimCurvPlan(AnimCurv_SituationEnum.After);
         if (after is null || !isOn)
@@ -90,6 +67,70 @@ public sealed partial class SimpleAnim
             {
                 yield return StartRoutine(AfterRoutine());
             }
+        }
+    }
+
+    /// <summary>
+    /// What a switch-off shows in the frame it starts, without a routine: the Off plan from its start
+    /// values, one frame along (all of it, when that ends it). For an element going away, which
+    /// shows nothing after this frame.
+    /// </summary>
+    private void SwitchOffAtOnce()
+    {
+        GetThisUIDiskProperties();
+        if (!IsOnlyOnAnim && !isOn)
+        {
+            return;
+        }
+
+        StopRoutine(nowAnimRoutine);
+        nowAnimRoutine = null;
+        var plan = BeginPlayback(false);
+        if (plan is not null)
+        {
+            InitializeTrByStandardValue(plan.standardValues_start);
+            if (!AdvancePlayback(plan))
+            {
+                return;
+            }
+        }
+
+        EndPlayback(false);
+    }
+
+    // The start of a playback: the element on or off from now, not to be pressed while it changes,
+    // its plan (if any) from the beginning.
+    private AnimCurvPlan? BeginPlayback(bool _isOn)
+    {
+        isOn = _isOn;
+        isAnimChanging = true;
+        SetButtonAndPointerTriggerRaycastActive(false);
+        var plan = GetAnimCurvPlan(_isOn ? AnimCurv_SituationEnum.On : AnimCurv_SituationEnum.Off);
+        plan?.MakeAllAnimCurvDeltimePerone(0f);
+        return plan;
+    }
+
+    // One frame of the plan's curves; true once every curve has played out.
+    private bool AdvancePlayback(AnimCurvPlan plan)
+    {
+        var infos = plan.animCurvInfos;
+        for (var i = 0; i < infos.Count; i++)
+        {
+            var info = infos[i];
+            info.deltimePerone += Time.smoothDeltaTime * info.playSpeedPerone;
+            UpdateThisAnimCurv(info, info.deltimePerone);
+        }
+
+        return plan.IsAllAnimCurvsCompleted;
+    }
+
+    private void EndPlayback(bool _isOn)
+    {
+        isAnimChanging = false;
+        SetButtonAndPointerTriggerRaycastActive(_isOn);
+        if (IsOnlyOnAnim)
+        {
+            isOn = false;
         }
     }
 

@@ -132,11 +132,13 @@ public sealed partial class SimpleAnim
 
     protected override void OnDestroy()
     {
-        // A routine cannot start on a node that is already inactive; the switch-off would only
-        // write to a node that is going away.
-        if (Node.ActiveInHierarchy)
+        // Nothing of it plays after this frame, so the switch-off's first frame is written at once
+        // rather than by a routine that would be stopped as soon as it began; a node going away
+        // (a message whose time is up) is never drawn again, so it is left as it is, as is a node
+        // already inactive. Either way no garbage is made.
+        if (Node.ActiveInHierarchy && !Node.IsBeingDestroyed)
         {
-            SetAnim(false, false);
+            SwitchOffAtOnce();
         }
 
         StopRoutine(nowAnimRoutine);

@@ -78,6 +78,56 @@ public sealed class JitterStoresTests : IDisposable
         Assert.True(world.StoreExchanges.Exchanges > exchanged, "the pile never outgrew a store while measured");
     }
 
+    [Fact]
+    public void Step_APouredPileTakenUpAtOnce_AllocatesNothing()
+    {
+        var world = PhysicsWorld.Of(HeadlessHost.Scene);
+        world.StepsBesideFrame = false;
+        world.MultiThreadThreshold = int.MaxValue;
+        PhysicsFixtures.Floor();
+        Wall(new Vector3(0f, 0.5f, -0.5f), new Vector3(1.2f, 1f, 0.2f));
+        Wall(new Vector3(0f, 0.5f, 0.5f), new Vector3(1.2f, 1f, 0.2f));
+        Wall(new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.2f, 1f, 1.2f));
+        Wall(new Vector3(0.5f, 0.5f, 0f), new Vector3(0.2f, 1f, 1.2f));
+        Rng.Seed(7);
+
+        // Boxes poured into a bin one after another join a pile that already touches, and take the
+        // islands it gave back; taken up at once (kinematic, colliders off, as a treat takes its
+        // toppings) the pile comes apart into as many islands as it has bodies. The first pile
+        // warms up what runs; the second is counted.
+        List<Rigidbody> Pour()
+        {
+            var pile = new List<Rigidbody>();
+            for (var i = 0; i < 60; i++)
+            {
+                var at = new Vector3((Rng.Value * 0.4f) - 0.2f, 0.8f, (Rng.Value * 0.4f) - 0.2f);
+                pile.Add(PhysicsFixtures.Box(at, size: 0.12f, name: $"box{i}"));
+                host.Step(6);
+            }
+
+            host.Step(50);
+            return pile;
+        }
+
+        static void TakeUp(List<Rigidbody> pile)
+        {
+            foreach (var rb in pile)
+            {
+                rb.isKinematic = true;
+                rb.GetComponent<BoxCollider>()!.Enabled = false;
+            }
+        }
+
+        TakeUp(Pour());
+        host.Step(10);
+        var pile = Pour();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TakeUp(pile);
+        host.Step(10);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void Wall(Vector3 at, Vector3 size) =>
         new Node("wall") { Position = at }.AddComponent<BoxCollider>().size = size;
 }

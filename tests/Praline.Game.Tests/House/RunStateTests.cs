@@ -33,6 +33,8 @@ public sealed class RunStateTests
         ["Praline.Engine.Physics.PhysicsWorkers.taken"] = "a reading of Jitter's one worker pool of the process",
         ["Praline.Engine.Physics.PhysicsWorkers.niceness"] = "the priority of Jitter's one worker pool of the process",
         ["Praline.Engine.Physics.PhysicsWorkers.setting"] = "a visit to Jitter's one worker pool of the process",
+        ["Praline.Engine.Physics.PhysicsWorkers.errand"] = "a visit to Jitter's one worker pool of the process",
+        ["Praline.Engine.Physics.PhysicsWorkers.tasksStocked"] = "the tasks Jitter's one worker pool of the process holds",
         ["Praline.Engine.Core.Cloner.ComponentFields"] = "fields per type",
         ["Praline.Engine.Core.Cloner.RecordFields"] = "fields per type",
         ["Praline.Engine.Core.Cloner.HoldsReferences"] = "per type",

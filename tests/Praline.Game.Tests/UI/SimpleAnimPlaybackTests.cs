@@ -269,4 +269,51 @@ public class SimpleAnimPlaybackTests
         Assert.True(routine.IsDone);
         Assert.True(anim.IsDestroyed);
     }
+
+    [Fact]
+    public void Destroy_ShownElementAlone_WritesTheSwitchOffsFirstFrame()
+    {
+        using var host = Host();
+        var anim = OnOffButton(speed: 2f);
+        anim.SetAnim(true, false);
+        host.Step(40);
+        var image = anim.Node.GetComponent<Image>()!;
+        Assert.Equal(1f, anim.Node.LocalScale.X, 5);
+        Assert.True(image.raycastTarget);
+
+        // The component goes, the node stays: it shows one frame of the Off plan (1 to 0 at twice
+        // a second) from then on, and is no longer pressable.
+        EngineObject.Destroy(anim);
+        host.Step(3);
+
+        Assert.Equal(1f - (2f * FrameTime), anim.Node.LocalScale.X, 5);
+        Assert.False(image.raycastTarget);
+        Assert.Null(anim.nowAnimRoutine);
+    }
+
+    [Fact]
+    public void Destroy_ShownElementsNode_MakesNoGarbage()
+    {
+        using var host = Host();
+        SimpleAnim Shown()
+        {
+            var a = OnOffButton(speed: 2f);
+            a.SetAnim(true, false);
+            host.Step(40);
+            return a;
+        }
+
+        // The first one warms up what a destroy runs; the second is counted.
+        EngineObject.Destroy(Shown().Node);
+        host.Step();
+        var anim = Shown();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.Destroy(anim.Node);
+        host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(anim.IsDestroyed);
+        Assert.Equal(0, allocated);
+    }
 }

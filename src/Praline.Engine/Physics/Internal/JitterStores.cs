@@ -38,6 +38,20 @@ namespace Praline.Engine.Physics.Internal;
 /// (a merge, then a split) keeps the small set it had, and grows if the split hands it a large part.
 /// </para>
 /// <para>
+/// Jitter makes a new island when its pool is empty: for a body that joins, and for the part a
+/// split leaves. Islands in use never outnumber bodies, so a pool that holds the difference (and
+/// one more) never runs dry; <see cref="Reserve"/> keeps it so whenever a body joins. Bodies that
+/// join a pile already touching (toppings poured onto others) take pooled islands, so without
+/// this the first splits of the pile made new ones, step after step.
+/// </para>
+/// <para>
+/// A split searches the island from both sides with queues and lists Jitter keeps per thread, begun
+/// empty and grown at new highs; so are, per world and thread, the queues of contacts a worker
+/// could not lock at once. <see cref="ReadyThisThread"/> gives the calling thread room for the whole
+/// world in each; the world calls it on every thread that can run its step (its own, its stepping
+/// thread and Jitter's workers) whenever the stock grows.
+/// </para>
+/// <para>
 /// The stores are Jitter's own fields, reached with <see cref="UnsafeAccessorAttribute"/> (no
 /// reflection at run time, no allocation). <see cref="Check(World)"/> touches each one; the engine's tests
 /// call it, so a Jitter upgrade that renames or retypes one fails there loudly, not in a game.
@@ -53,6 +67,9 @@ internal sealed class JitterStores(World world)
 
     private const int Classes = 24;
 
+    // Where Jitter keeps its island helpers (an internal type, named for the accessors).
+    private const string IslandHelper = "Jitter2.Collision.IslandHelper, Jitter2";
+
     // A store holding more than this many times the room it needs gives it back.
     private const int Slack = 8;
 
@@ -60,6 +77,8 @@ internal sealed class JitterStores(World world)
     private readonly Stack<HashSet<RigidBody>>[] bodySets = NewStock<HashSet<RigidBody>>();
     private readonly Stack<List<RigidBody>>[] bodyLists = NewStock<List<RigidBody>>();
     private int reservedFor;
+    private int threadsReadyFor;
+    private int movedRoomFor;
     private int keptBefore = -1;
 
     /// <summary>Spares handed out by <see cref="Keep"/> since the world began (a figure for tests and probes).</summary>
@@ -67,6 +86,21 @@ internal sealed class JitterStores(World world)
 
     /// <summary>Stores that had to be made in a step's bookkeeping because the stock had none to give (0 while the stock holds).</summary>
     public long Shortfalls { get; private set; }
+
+    /// <summary>
+    /// True when the threads that run this world's steps have not had room laid in for the stock's
+    /// bodies yet (<see cref="ReadyThisThread"/>); reading it as true marks them done.
+    /// </summary>
+    public bool TakeThreadsDue()
+    {
+        if (threadsReadyFor >= reservedFor)
+        {
+            return false;
+        }
+
+        threadsReadyFor = reservedFor;
+        return true;
+    }
 
     /// <summary>Touches every store this class reaches inside Jitter, in a new world; throws if one is gone or changed.</summary>
     public static void Check()
@@ -90,11 +124,57 @@ internal sealed class JitterStores(World world)
         _ = IslandPool(world).Count;
         _ = ArbiterPool(world).Count;
         _ = ArbiterShards(world).Length;
+        // Made on a thread's first split: null until then.
+        _ = SearchQueue(null, 0)?.Count;
+        _ = SearchQueue(null, 1)?.Count;
+        _ = Visited(null, 0)?.Count;
+        _ = Visited(null, 1)?.Count;
+        _ = DeferredContacts(world).Value!.Count;
+        _ = DeferredConstraints(world).Value!.Count;
+        _ = DeferredSmallConstraints(world).Value!.Count;
+        _ = PoolLock.IsHeldByCurrentThread;
+        ReserveStepLists(world, 1, 1);
+        Lengthen(world.DynamicTree, "movedProxies", 1);
+    }
+
+    /// <summary>
+    /// Gives the calling thread room for the world's stock of bodies in Jitter's per-thread scratch:
+    /// the split search's queues and lists, and this world's queues of contacts and constraints
+    /// left for later in a multi-threaded solve (at most a solve batch each: a share of the
+    /// contacts, or the 64 a batch holds at least).
+    /// </summary>
+    /// <remarks>Call it on a thread that may run the step, while no step is running on it.</remarks>
+    public void ReadyThisThread()
+    {
+        var n = Math.Max(reservedFor, 16);
+        for (var side = 0; side < 2; side++)
+        {
+            (SearchQueue(null, side) ??= new Queue<RigidBody>(n)).EnsureCapacity(n);
+            var visited = Visited(null, side) ??= new List<RigidBody>(n);
+            visited.EnsureCapacity(n);
+        }
+
+        var threads = Jitter2.Parallelization.ThreadPool.InstanceInitialized ? Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount) : 1;
+        var batch = Math.Max(64, (4 * n / threads) + 1) + 64;
+        DeferredContacts(world).Value!.EnsureCapacity(batch);
+        DeferredConstraints(world).Value!.EnsureCapacity(64);
+        DeferredSmallConstraints(world).Value!.EnsureCapacity(64);
     }
 
     /// <summary>Lays in spares for a world of <paramref name="bodyCount"/> bodies, and arbiters for their contacts.</summary>
     public void Reserve(int bodyCount)
     {
+        StockIslands(bodyCount);
+
+        // Every proxy of the broad phase may move in one step (a turning treat's triangles and the
+        // toppings on it): the bag that gathers them, on the workers, holds them all.
+        var proxies = world.DynamicTree.Proxies.Count;
+        if (proxies > movedRoomFor)
+        {
+            movedRoomFor = Math.Max(proxies, movedRoomFor + (movedRoomFor / 2));
+            Lengthen(world.DynamicTree, "movedProxies", movedRoomFor);
+        }
+
         if (bodyCount <= reservedFor)
         {
             return;
@@ -113,14 +193,19 @@ internal sealed class JitterStores(World world)
 
             // A store of this class holds at least about a quarter of its room (less and it moves
             // down), so n bodies' stores can fill 4n / capacity of them; the few large classes are
-            // held by the few large bodies and islands there can be, half as many.
-            var wanted = ((capacity <= 64 ? 4 : 2) * n / capacity) + 1;
-            Fill(contactSets[c], wanted, () => new HashSet<Arbiter>(capacity));
+            // held by the few large bodies and islands there can be, half as many. Up to 64 the
+            // margin is most of the room (a body with a handful of contacts, an island of one to
+            // four bodies): every body's store may sit in one of the classes up to 32 at once, so
+            // one spare each there, and twice the share in 64.
+            var wanted = capacity <= 32 ? n + 1 : ((capacity <= 64 ? 8 : 2) * n / capacity) + 1;
+            // A stock takes back what it handed out and the stores Jitter made, so it may come to
+            // hold a store for every body and island on top of its spares: room for that too.
+            Fill(contactSets[c], wanted, n, () => new HashSet<Arbiter>(capacity));
             // The islands on top of the pool all want the class of the largest island, which is not
             // known yet: a few spares in each class an island can reach (it holds at most n bodies).
             var poolTop = capacity >= 64 && capacity <= 2 * n ? PoolTop / 4 : 0;
-            Fill(bodySets[c], wanted + poolTop, () => new HashSet<RigidBody>(capacity));
-            Fill(bodyLists[c], wanted, () => new List<RigidBody>(capacity));
+            Fill(bodySets[c], wanted + poolTop, n, () => new HashSet<RigidBody>(capacity));
+            Fill(bodyLists[c], wanted, n, () => new List<RigidBody>(capacity));
         }
 
         // Arbiters: a few contacts a body, as a pile on a mesh has; and room for them in the shards
@@ -137,6 +222,62 @@ internal sealed class JitterStores(World world)
         foreach (var shard in shards)
         {
             shard.EnsureCapacity(3 * arbiters / (2 * shards.Length));
+        }
+
+        ReserveStepLists(world, n, arbiters);
+    }
+
+    // The lists the step fills afresh every time, grown at new highs: the deterministic solve's
+    // order of islands and contacts, the arbiters made or broken in a step (bags, whose array is
+    // swapped for a longer one) and those whose events wait. Their types are Jitter's own, so they
+    // are reached by reflection, only when stock is laid in.
+    private static void ReserveStepLists(World world, int bodies, int arbiters)
+    {
+        EnsureCapacity(world, "islandRanges", bodies + 1);
+        EnsureCapacity(world, "handleToIsland", bodies + 1);
+        EnsureCapacity(world, "sortedContacts", arbiters);
+        EnsureCapacity(world, "dispatchArbiters", arbiters);
+        EnsureCapacity(world, "retiredArbiters", arbiters);
+        Lengthen(world, "deferredArbiters", arbiters);
+        Lengthen(world, "brokenArbiters", arbiters);
+    }
+
+    private static object StepList(object owner, string name) =>
+        owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(owner)
+        ?? throw new MissingFieldException(owner.GetType().FullName, name);
+
+    private static void EnsureCapacity(World world, string name, int capacity)
+    {
+        var list = StepList(world, name);
+        var ensure = list.GetType().GetMethod("EnsureCapacity", [typeof(int)])
+            ?? throw new MissingMethodException(list.GetType().FullName, "EnsureCapacity");
+        ensure.Invoke(list, [capacity]);
+    }
+
+    private static void Lengthen(object owner, string name, int length)
+    {
+        var bag = StepList(owner, name);
+        var field = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new MissingFieldException(bag.GetType().FullName, "array");
+        var array = field.GetValue(bag) as Array ?? throw new MissingFieldException(bag.GetType().FullName, "array");
+        if (array.Length < length)
+        {
+            var longer = Array.CreateInstance(array.GetType().GetElementType()!, length);
+            Array.Copy(array, longer, array.Length);
+            field.SetValue(bag, longer);
+        }
+    }
+
+    // Pooled islands enough for every body to be an island of its own, so no split makes one.
+    private void StockIslands(int bodyCount)
+    {
+        var pool = IslandPool(world);
+        var wanted = bodyCount + 1 - world.Islands.Count;
+        while (pool.Count < wanted)
+        {
+            var island = new Island();
+            BodiesOf(island) = new HashSet<RigidBody>(IslandNeeds(1));
+            pool.Push(island);
         }
     }
 
@@ -285,8 +426,9 @@ internal sealed class JitterStores(World world)
         return c;
     }
 
-    private static void Fill<T>(Stack<T> stock, int wanted, Func<T> make)
+    private static void Fill<T>(Stack<T> stock, int wanted, int given, Func<T> make)
     {
+        stock.EnsureCapacity(wanted + given);
         while (stock.Count < wanted)
         {
             stock.Push(make());
@@ -330,6 +472,40 @@ internal sealed class JitterStores(World world)
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
+
+    // Jitter's split search, per thread: a queue and a list of visited bodies for each side.
+    private static ref Queue<RigidBody>? SearchQueue(object? helper, int side) =>
+        ref side == 0 ? ref LeftSearchQueue(helper) : ref RightSearchQueue(helper);
+
+    private static ref List<RigidBody>? Visited(object? helper, int side) =>
+        ref side == 0 ? ref VisitedLeft(helper) : ref VisitedRight(helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "leftSearchQueue")]
+    private static extern ref Queue<RigidBody>? LeftSearchQueue([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "rightSearchQueue")]
+    private static extern ref Queue<RigidBody>? RightSearchQueue([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "visitedBodiesLeft")]
+    private static extern ref List<RigidBody>? VisitedLeft([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "visitedBodiesRight")]
+    private static extern ref List<RigidBody>? VisitedRight([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    /// <summary>The lock Jitter steps every multi-threaded world under (its worker pool is one for the process).</summary>
+    public static Lock PoolLock => MultiThreadStepLock(null);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "MultiThreadStepLock")]
+    private static extern ref Lock MultiThreadStepLock(World? world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredConstraints(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);

@@ -52,6 +52,9 @@ internal sealed class StepThread : IDisposable
     /// </summary>
     public ManualResetEventSlim? Gate { get; set; }
 
+    /// <summary>Run on this thread before its next solve, then dropped: room in Jitter's per-thread scratch (set between steps).</summary>
+    public Action? Ready { get; set; }
+
     /// <summary>True from <see cref="Start"/> until the step is done.</summary>
     public bool Busy => !done.IsSet;
 
@@ -134,6 +137,12 @@ internal sealed class StepThread : IDisposable
             try
             {
                 Gate?.Wait();
+                if (Ready is { } ready)
+                {
+                    Ready = null;
+                    ready();
+                }
+
                 Solve();
             }
             finally
