@@ -261,13 +261,14 @@ public static class SceneManager
     /// as a scene's builder runs: nodes go to that scene, lookups search it rather than the active
     /// scene, the frames' state (clock, input, sound) is not its to use (a debug build writes an error
     /// line), and its lines are written in the scope "build <paramref name="name"/>". For content made
-    /// ahead of need while the game plays; the caller picks the random stream it draws from.
+    /// ahead of need while the game plays; the caller picks the random stream it draws from. The end
+    /// of the run waits for it.
     /// </summary>
     public static Task<T> BuildOnWorker<T>(Scene into, string name, Func<T> build)
     {
         ArgumentNullException.ThrowIfNull(into);
         ArgumentNullException.ThrowIfNull(build);
-        return Task.Run(() =>
+        var task = Task.Run(() =>
         {
             var was = buildingOnWorker;
             buildingOnWorker = true;
@@ -284,6 +285,16 @@ public static class SceneManager
                 buildingOnWorker = was;
             }
         });
+
+        // The end of the run waits for it, as for a scene build.
+        var registry = Registry;
+        lock (registry.Loads)
+        {
+            registry.Ahead.RemoveAll(static t => t.IsCompleted);
+            registry.Ahead.Add(task);
+        }
+
+        return task;
     }
 
     private static void BuildOnWorker(AsyncOperation op, Action<Scene> builder)

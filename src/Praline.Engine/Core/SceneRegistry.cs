@@ -18,6 +18,9 @@ internal sealed class SceneRegistry
     // Every build started on a worker, so that the end of the run can wait for those still running.
     public readonly List<(AsyncOperation Op, Task Build)> Running = [];
 
+    // Content made ahead on a worker (SceneManager.BuildOnWorker), waited for at the end of the run too.
+    public readonly List<Task> Ahead = [];
+
     public Scene Active = NewEmptyRunning();
 
     public Action<Scene>? SceneActivated;
@@ -29,9 +32,12 @@ internal sealed class SceneRegistry
     public void Shutdown()
     {
         (AsyncOperation Op, Task Build)[] running;
+        Task[] ahead;
         lock (Loads)
         {
             running = [.. Running];
+            ahead = [.. Ahead];
+            Ahead.Clear();
             Running.Clear();
             Loads.Clear();
             Preloads.Clear();
@@ -46,6 +52,21 @@ internal sealed class SceneRegistry
         {
             // The build catches what its builder throws; waiting cannot fault.
             build.Wait();
+        }
+
+        // What goes wrong in content made ahead is thrown to whoever takes it; a run that ends first
+        // never takes it, so it is only waited for, never to run on into the next run's context.
+        foreach (var task in ahead)
+        {
+            try
+            {
+                task.Wait();
+            }
+#pragma warning disable CA1031
+            catch (AggregateException)
+#pragma warning restore CA1031
+            {
+            }
         }
 
         lock (Builders)
