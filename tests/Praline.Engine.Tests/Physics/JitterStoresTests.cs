@@ -33,10 +33,7 @@ public sealed class JitterStoresTests : IDisposable
         world.StepsBesideFrame = false;
         world.MultiThreadThreshold = int.MaxValue;
         PhysicsFixtures.Floor();
-        Wall(new Vector3(0f, 0.5f, -1.1f), new Vector3(2.4f, 1f, 0.2f));
-        Wall(new Vector3(0f, 0.5f, 1.1f), new Vector3(2.4f, 1f, 0.2f));
-        Wall(new Vector3(-1.1f, 0.5f, 0f), new Vector3(0.2f, 1f, 2.4f));
-        Wall(new Vector3(1.1f, 0.5f, 0f), new Vector3(0.2f, 1f, 2.4f));
+        Bin(1.1f);
         Rng.Seed(5);
         for (var i = 0; i < 120; i++)
         {
@@ -85,10 +82,7 @@ public sealed class JitterStoresTests : IDisposable
         world.StepsBesideFrame = false;
         world.MultiThreadThreshold = int.MaxValue;
         PhysicsFixtures.Floor();
-        Wall(new Vector3(0f, 0.5f, -0.5f), new Vector3(1.2f, 1f, 0.2f));
-        Wall(new Vector3(0f, 0.5f, 0.5f), new Vector3(1.2f, 1f, 0.2f));
-        Wall(new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.2f, 1f, 1.2f));
-        Wall(new Vector3(0.5f, 0.5f, 0f), new Vector3(0.2f, 1f, 1.2f));
+        Bin(0.5f);
         Rng.Seed(7);
 
         // Boxes poured into a bin one after another join a pile that already touches, and take the
@@ -126,6 +120,16 @@ public sealed class JitterStoresTests : IDisposable
         host.Step(10);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // Four walls 0.2 thick and 1 high, their middles half a side from the origin.
+    private static void Bin(float half)
+    {
+        var side = (2f * half) + 0.2f;
+        Wall(new Vector3(0f, 0.5f, -half), new Vector3(side, 1f, 0.2f));
+        Wall(new Vector3(0f, 0.5f, half), new Vector3(side, 1f, 0.2f));
+        Wall(new Vector3(-half, 0.5f, 0f), new Vector3(0.2f, 1f, side));
+        Wall(new Vector3(half, 0.5f, 0f), new Vector3(0.2f, 1f, side));
     }
 
     private static void Wall(Vector3 at, Vector3 size) =>
