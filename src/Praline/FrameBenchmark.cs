@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Praline.Backend;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Loop;
@@ -28,7 +29,7 @@ internal sealed class FrameBenchmark
     /// buffers, garbage collections; where the loop's time went phase by phase, and the drawing's
     /// time part by part (the wait to show the frame before among it).
     /// </summary>
-    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, Praline.Backend.RenderPartTimes Drawing = default);
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default);
 
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
     private readonly Dictionary<string, LongFrameCauses> causes = [];
@@ -301,9 +302,8 @@ internal sealed class FrameBenchmark
     private static string Describe(Sample s)
     {
         var p = s.Events.Phases;
-        var d = s.Events.Drawing;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} (showing the last {d.Present:F1}, collecting {d.Collect:F1}, opaque {d.Opaque:F1}, shadows and see-through {d.Effects:F1}, overlay {d.Overlay:F1}, handing over {d.Handover:F1}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}");
+            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}");
     }
 
     /// <summary>One frame: its time and what happened in it.</summary>
@@ -321,12 +321,7 @@ internal sealed class FrameBenchmark
         private double physics;
         private double update;
         private double render;
-        private double present;
-        private double collect;
-        private double opaque;
-        private double effects;
-        private double overlay;
-        private double handover;
+        private RenderPartTimes drawing;
         private double stepFinish;
         private double finish;
         private int withStep;
@@ -348,12 +343,7 @@ internal sealed class FrameBenchmark
             physics += p.Physics;
             update += p.Update;
             render += p.Render;
-            present += e.Drawing.Present;
-            collect += e.Drawing.Collect;
-            opaque += e.Drawing.Opaque;
-            effects += e.Drawing.Effects;
-            overlay += e.Drawing.Overlay;
-            handover += e.Drawing.Handover;
+            drawing += e.Drawing;
             stepFinish += p.StepFinish;
             finish += p.Finish;
             withStep += e.Steps > 0 ? 1 : 0;
@@ -373,7 +363,7 @@ internal sealed class FrameBenchmark
             double n = Frames;
             string Share(int k) => $"{100.0 * k / n:F0}%";
             return string.Create(CultureInfo.InvariantCulture,
-                $"mean {total / n:F2} ms = start {starts / n:F2} + fixed steps {fixedSteps / n:F2} (physics {physics / n:F2}) + update {update / n:F2} + render {render / n:F2} (showing the last {present / n:F2}, collecting {collect / n:F2}, opaque {opaque / n:F2}, shadows and see-through {effects / n:F2}, overlay {overlay / n:F2}, handing over {handover / n:F2}) + step finish {stepFinish / n:F2} + end {finish / n:F2} + outside the loop {(total - starts - fixedSteps - update - render - stepFinish - finish) / n:F2}; " +
+                $"mean {total / n:F2} ms = start {starts / n:F2} + fixed steps {fixedSteps / n:F2} (physics {physics / n:F2}) + update {update / n:F2} + render {render / n:F2} ({(drawing / n).Describe("F2")}) + step finish {stepFinish / n:F2} + end {finish / n:F2} + outside the loop {(total - starts - fixedSteps - update - render - stepFinish - finish) / n:F2}; " +
                 $"with a step {Share(withStep)} (two or more {Share(withTwoSteps)}), a collection {Share(withCollection)}, first uploads {Share(withUpload)}, something started {Share(withSpawn)}");
         }
     }

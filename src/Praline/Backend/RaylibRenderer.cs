@@ -112,9 +112,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         }
     }
 
-    /// <summary>Of <see cref="LastRenderMilliseconds"/>, the wait to show the frame before (its pixels being filled).</summary>
-    public double LastPresentMilliseconds => LastParts.Present;
-
     /// <summary>Where the last <see cref="Render"/> call's time went, part by part.</summary>
     public RenderPartTimes LastParts { get; private set; }
 
