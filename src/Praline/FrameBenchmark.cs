@@ -26,10 +26,12 @@ internal sealed class FrameBenchmark
 
     /// <summary>
     /// What happened in a frame besides the usual: physics steps, meshes or textures given new GPU
-    /// buffers, garbage collections; where the loop's time went phase by phase, and the drawing's
-    /// time part by part (the wait to show the frame before among it).
+    /// buffers, garbage collections; where the loop's time went phase by phase, the drawing's time
+    /// part by part (the wait to show the frame before among it), how long the frame's own thread
+    /// spent compiling code (the JIT, for code run for the first time), and how long the garbage
+    /// collector held every thread still.
     /// </summary>
-    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default);
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, double CompilingMilliseconds = 0, double CollectingMilliseconds = 0, int CollectedGeneration = -1);
 
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
     private readonly Dictionary<string, LongFrameCauses> causes = [];
@@ -42,6 +44,8 @@ internal sealed class FrameBenchmark
     private GameProgressManager? progress;
     private StageManager? stages;
     private double? startUpMilliseconds;
+    private double compilingBeforeStart;
+    private double compilingAfterStart;
     private int playThrough = 1;
     private string? lastStage;
     private string? lastKey;
@@ -81,6 +85,7 @@ internal sealed class FrameBenchmark
         if (startUpMilliseconds is null && stage == nameof(SceneName.Initiallize))
         {
             startUpMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            compilingBeforeStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - events.CompilingMilliseconds;
         }
 
         if (!frames.TryGetValue(key, out var list))
@@ -97,6 +102,7 @@ internal sealed class FrameBenchmark
         }
 
         sampleList.Add(new Sample(milliseconds, events));
+        compilingAfterStart += events.CompilingMilliseconds;
         var settled = list.LongFramesAfterSettling;
         var into = stageMilliseconds.TryGetValue(key, out var e0) ? e0 : 0;
         stageMilliseconds[key] = into + milliseconds;
@@ -209,6 +215,8 @@ internal sealed class FrameBenchmark
         w.WriteLine(misses.Count == 0
             ? $"  goals (median <= {MedianGoal} x empty, p99 <= {EvennessGoal} x median, no frame over {FrameTimeSeries.LongFrameMilliseconds} ms after the first second): all stages meet them"
             : $"  goals missed: {string.Join("; ", misses)}");
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  compiling code on the frames' thread: {compilingBeforeStart:F0} ms before the start scene, {compilingAfterStart:F0} ms from its first frame on"));
         var timing = EmptyFramesMilliseconds > 0
             ? $" ({EmptyFramesMilliseconds:F0} ms of it timing the empty frames, with the game scene built alongside)"
             : string.Empty;
@@ -303,7 +311,7 @@ internal sealed class FrameBenchmark
     {
         var p = s.Events.Phases;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}");
+            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}{(s.Events.Collections > 0 ? $" (the last of generation {s.Events.CollectedGeneration}, all threads paused {s.Events.CollectingMilliseconds:F1} ms)" : string.Empty)}, compiling code {s.Events.CompilingMilliseconds:F1}");
     }
 
     /// <summary>One frame: its time and what happened in it.</summary>
@@ -324,6 +332,7 @@ internal sealed class FrameBenchmark
         private RenderPartTimes drawing;
         private double stepFinish;
         private double finish;
+        private double compiling;
         private int withStep;
         private int withTwoSteps;
         private int withCollection;
@@ -346,6 +355,7 @@ internal sealed class FrameBenchmark
             drawing += e.Drawing;
             stepFinish += p.StepFinish;
             finish += p.Finish;
+            compiling += e.CompilingMilliseconds;
             withStep += e.Steps > 0 ? 1 : 0;
             withTwoSteps += e.Steps > 1 ? 1 : 0;
             withCollection += e.Collections > 0 ? 1 : 0;
@@ -364,7 +374,7 @@ internal sealed class FrameBenchmark
             string Share(int k) => $"{100.0 * k / n:F0}%";
             return string.Create(CultureInfo.InvariantCulture,
                 $"mean {total / n:F2} ms = start {starts / n:F2} + fixed steps {fixedSteps / n:F2} (physics {physics / n:F2}) + update {update / n:F2} + render {render / n:F2} ({(drawing / n).Describe("F2")}) + step finish {stepFinish / n:F2} + end {finish / n:F2} + outside the loop {(total - starts - fixedSteps - update - render - stepFinish - finish) / n:F2}; " +
-                $"with a step {Share(withStep)} (two or more {Share(withTwoSteps)}), a collection {Share(withCollection)}, first uploads {Share(withUpload)}, something started {Share(withSpawn)}");
+                $"with a step {Share(withStep)} (two or more {Share(withTwoSteps)}), a collection {Share(withCollection)}, first uploads {Share(withUpload)}, something started {Share(withSpawn)}; compiling code {compiling / n:F2}");
         }
     }
 
