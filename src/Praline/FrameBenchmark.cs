@@ -46,6 +46,9 @@ internal sealed class FrameBenchmark
     private double? startUpMilliseconds;
     private double compilingBeforeStart;
     private double compilingAfterStart;
+    private readonly int[] collectionFrames = new int[3];
+    private readonly double[] collectionPause = new double[3];
+    private readonly double[] longestPause = new double[3];
     private int playThrough = 1;
     private string? lastStage;
     private string? lastKey;
@@ -103,6 +106,13 @@ internal sealed class FrameBenchmark
 
         sampleList.Add(new Sample(milliseconds, events));
         compilingAfterStart += events.CompilingMilliseconds;
+        if (events.Collections > 0)
+        {
+            var g = Math.Clamp(events.CollectedGeneration, 0, 2);
+            collectionFrames[g]++;
+            collectionPause[g] += events.CollectingMilliseconds;
+            longestPause[g] = Math.Max(longestPause[g], events.CollectingMilliseconds);
+        }
         var settled = list.LongFramesAfterSettling;
         var into = stageMilliseconds.TryGetValue(key, out var e0) ? e0 : 0;
         stageMilliseconds[key] = into + milliseconds;
@@ -217,6 +227,8 @@ internal sealed class FrameBenchmark
             : $"  goals missed: {string.Join("; ", misses)}");
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  compiling code on the frames' thread: {compilingBeforeStart:F0} ms before the start scene, {compilingAfterStart:F0} ms from its first frame on"));
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frames with garbage collections from the start scene on, by the last one's generation: {Pauses(0)}; {Pauses(1)}; {Pauses(2)}"));
         var timing = EmptyFramesMilliseconds > 0
             ? $" ({EmptyFramesMilliseconds:F0} ms of it timing the empty frames, with the game scene built alongside)"
             : string.Empty;
@@ -225,6 +237,11 @@ internal sealed class FrameBenchmark
             : "  start-up: the start scene was never reached");
         return w.ToString();
     }
+
+    // Frames whose last collection was of generation g: how many, and how long every thread stood still in them.
+    private string Pauses(int g) => collectionFrames[g] == 0
+        ? $"generation {g} none"
+        : string.Create(CultureInfo.InvariantCulture, $"generation {g} {collectionFrames[g]}, paused {collectionPause[g] / collectionFrames[g]:F1} ms on average, at most {longestPause[g]:F1}");
 
     // What a stage misses of the goals, or nothing. A stage too short to settle has no long frames to count.
     private static string Misses(FrameTimeSeries series, double? empty)
