@@ -31,7 +31,7 @@ internal sealed class FrameBenchmark
     /// spent compiling code (the JIT, for code run for the first time), and how long the garbage
     /// collector held every thread still.
     /// </summary>
-    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, double CompilingMilliseconds = 0, double CollectingMilliseconds = 0, int CollectedGeneration = -1);
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, double CompilingMilliseconds = 0, double CollectingMilliseconds = 0, int CollectedGeneration = -1, long FrameThreadBytes = 0, long AllThreadsBytes = 0, long DrawingBytes = 0);
 
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
     private readonly Dictionary<string, LongFrameCauses> causes = [];
@@ -40,6 +40,7 @@ internal sealed class FrameBenchmark
     private readonly Dictionary<string, List<double>> triangles = [];
     private readonly Dictionary<string, List<Sample>> samples = [];
     private readonly Dictionary<string, double> stageMilliseconds = [];
+    private readonly Dictionary<string, (long Frame, long Drawing, long All)> stageBytes = [];
     private readonly List<string> order = [];
     private GameProgressManager? progress;
     private StageManager? stages;
@@ -116,6 +117,8 @@ internal sealed class FrameBenchmark
         var settled = list.LongFramesAfterSettling;
         var into = stageMilliseconds.TryGetValue(key, out var e0) ? e0 : 0;
         stageMilliseconds[key] = into + milliseconds;
+        var bytes = stageBytes.TryGetValue(key, out var b0) ? b0 : default;
+        stageBytes[key] = (bytes.Frame + events.FrameThreadBytes, bytes.Drawing + events.DrawingBytes, bytes.All + events.AllThreadsBytes);
         list.Add(milliseconds);
         if (list.LongFramesAfterSettling > settled)
         {
@@ -227,6 +230,10 @@ internal sealed class FrameBenchmark
             : $"  goals missed: {string.Join("; ", misses)}");
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  compiling code on the frames' thread: {compilingBeforeStart:F0} ms before the start scene, {compilingAfterStart:F0} ms from its first frame on"));
+        w.WriteLine("  allocated a frame, on the frames' thread (of it drawing) / on every thread, in bytes: " + string.Join(", ", order.Select(k =>
+            stageBytes.TryGetValue(k, out var b) && frames[k].Count > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{k} {b.Frame / frames[k].Count} ({b.Drawing / frames[k].Count}) / {b.All / frames[k].Count}")
+                : k)));
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frames with garbage collections from the start scene on, by the last one's generation: {Pauses(0)}; {Pauses(1)}; {Pauses(2)}"));
         var timing = EmptyFramesMilliseconds > 0

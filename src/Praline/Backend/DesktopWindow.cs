@@ -203,6 +203,8 @@ internal sealed class DesktopWindow : IDisposable
         var collections = GC.CollectionCount(0);
         var compiling = Benchmark is null ? 0.0 : System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         var paused = Benchmark is null ? TimeSpan.Zero : GC.GetTotalPauseDuration();
+        var ownBytes = Benchmark is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        var allBytes = Benchmark is null ? 0 : GC.GetTotalAllocatedBytes();
         Loop.RunFrame((float)(now - last));
         last = now;
         var collected = GC.CollectionCount(0) - collections;
@@ -218,7 +220,10 @@ internal sealed class DesktopWindow : IDisposable
                 Renderer.LastParts,
                 Benchmark is null ? 0.0 : System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - compiling,
                 Benchmark is null ? 0.0 : (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
-                Benchmark is null || collected == 0 ? -1 : GC.GetGCMemoryInfo(GCKind.Any).Generation));
+                Benchmark is null || collected == 0 ? -1 : GC.GetGCMemoryInfo(GCKind.Any).Generation,
+                Benchmark is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - ownBytes,
+                Benchmark is null ? 0 : GC.GetTotalAllocatedBytes() - allBytes,
+                Renderer.LastRenderBytes));
     }
 
     private void OnSceneActivated(Scene scene)

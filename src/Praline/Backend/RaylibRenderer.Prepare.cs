@@ -87,9 +87,10 @@ public sealed partial class RaylibRenderer
         // Their characters, so that the fonts are rasterised with them before the text first shows.
         foreach (var label in prepareLabels)
         {
-            foreach (var run in label.Runs)
+            var runs = label.Runs;
+            for (var r = 0; r < runs.Count; r++)
             {
-                Fonts.Note(run.Text);
+                Fonts.Note(runs[r].Text);
             }
         }
 
