@@ -13,8 +13,8 @@ namespace Praline.Engine.Tests.Physics;
 /// owns shapes of its own, an edited mesh gets a new hull, and a body weighs what a fresh build gives.
 /// </summary>
 /// <remarks>
-/// The hull cache is shared by the whole process, so every test makes vertices no other test uses
-/// (<see cref="Piece"/> with a salt of its own) and counts hulls made for those alone.
+/// Each test's host is a run of its own with a cache of its own; the tests still make vertices of
+/// their own (<see cref="Piece"/> with its own salt), so a cache shared too widely shows up too.
 /// </remarks>
 public sealed class HullSharingTests : IDisposable
 {

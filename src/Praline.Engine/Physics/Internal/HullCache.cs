@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Praline.Engine.Loop;
 
 namespace Praline.Engine.Physics.Internal;
 
@@ -29,11 +30,12 @@ namespace Praline.Engine.Physics.Internal;
 /// An entry keeps a prototype for each of the last few placements asked for (where the collider sits
 /// in its body, and its scale; a static collider's placement is just its scale). A prototype is
 /// never given to a body (a shape belongs to one body only): every collider gets a copy of its own.
-/// Worlds on other threads may ask at once (a template scene built on a worker); a hull is made
-/// outside the lock, so one thread making a large hull holds no other up.
+/// Each run has a cache of its own (its hulls go with it); the worlds of a run on other threads
+/// may ask at once (a template scene built on a worker), and a hull is made outside the lock, so
+/// one thread making a large hull holds no other up.
 /// </para>
 /// </remarks>
-internal static class HullCache
+internal sealed class HullCache
 {
     /// <summary>Hulls keep at most about this many points; more only slow contacts down.</summary>
     public const int MaximumHullPoints = 300;
@@ -42,20 +44,34 @@ internal static class HullCache
     // changes every step has no use for the old ones).
     private const int PlacementsPerEntry = 4;
 
-    private static readonly Lock Gate = new();
-    private static readonly ConditionalWeakTable<Vector3[], Entry> Bound = new();
-    private static readonly Dictionary<int, List<WeakReference<Entry>>> ByContents = [];
-    private static int addedSincePrune;
+    private static readonly RunLocal<HullCache> Run = new(static () => new HullCache());
+
+    private readonly Lock gate = new();
+    private readonly ConditionalWeakTable<Vector3[], Entry> bound = new();
+    private readonly Dictionary<int, List<WeakReference<Entry>>> byContents = [];
+    private int addedSincePrune;
 
     /// <summary>
     /// A hull of <paramref name="vertices"/> placed by <paramref name="frame"/>, for one body to own:
     /// a copy of the cached prototype, made first if these vertices and this placement have none yet.
     /// </summary>
     /// <exception cref="InvalidOperationException">The points enclose no volume.</exception>
-    public static PointCloudShape Take(Vector3[] vertices, in ShapeFrame frame)
+    public static PointCloudShape Take(Vector3[] vertices, in ShapeFrame frame) => Run.Value.TakeCopy(vertices, frame);
+
+    /// <summary>How many hulls this run has made for what <paramref name="vertices"/> holds now (for tests).</summary>
+    internal static int MadeFor(Vector3[] vertices)
+    {
+        var cache = Run.Value;
+        lock (cache.gate)
+        {
+            return cache.EntryFor(vertices).Made;
+        }
+    }
+
+    private PointCloudShape TakeCopy(Vector3[] vertices, in ShapeFrame frame)
     {
         Entry entry;
-        lock (Gate)
+        lock (gate)
         {
             entry = EntryFor(vertices);
             if (entry.Find(frame) is { } found)
@@ -65,7 +81,7 @@ internal static class HullCache
         }
 
         var made = Make(vertices, frame);
-        lock (Gate)
+        lock (gate)
         {
             // Another thread may have made the same one meanwhile: keep the first.
             var prototype = entry.Find(frame) ?? entry.Add(frame, made);
@@ -73,28 +89,19 @@ internal static class HullCache
         }
     }
 
-    /// <summary>How many hulls have been made for what <paramref name="vertices"/> holds now (for tests).</summary>
-    internal static int MadeFor(Vector3[] vertices)
-    {
-        lock (Gate)
-        {
-            return EntryFor(vertices).Made;
-        }
-    }
-
     // Under the lock.
-    private static Entry EntryFor(Vector3[] vertices)
+    private Entry EntryFor(Vector3[] vertices)
     {
-        if (Bound.TryGetValue(vertices, out var bound) && bound.Holds(vertices))
+        if (bound.TryGetValue(vertices, out var known) && known.Holds(vertices))
         {
-            return bound;
+            return known;
         }
 
         var hash = HashOf(vertices);
-        if (!ByContents.TryGetValue(hash, out var candidates))
+        if (!byContents.TryGetValue(hash, out var candidates))
         {
             candidates = [];
-            ByContents[hash] = candidates;
+            byContents[hash] = candidates;
         }
 
         Entry? entry = null;
@@ -117,16 +124,16 @@ internal static class HullCache
             }
         }
 
-        Bound.AddOrUpdate(vertices, entry);
+        bound.AddOrUpdate(vertices, entry);
         return entry;
     }
 
     // Forgets the entries whose arrays are all gone.
-    private static void Prune()
+    private void Prune()
     {
         addedSincePrune = 0;
         List<int>? empty = null;
-        foreach (var (hash, list) in ByContents)
+        foreach (var (hash, list) in byContents)
         {
             list.RemoveAll(static w => !w.TryGetTarget(out _));
             if (list.Count == 0)
@@ -139,7 +146,7 @@ internal static class HullCache
         {
             foreach (var hash in empty)
             {
-                ByContents.Remove(hash);
+                byContents.Remove(hash);
             }
         }
     }
