@@ -15,11 +15,14 @@ namespace Praline.Engine.Physics;
 /// sides unless <see cref="twoSided"/> is off), which suits static or moving scenery such as a bowl
 /// (keep such meshes to a few hundred triangles).
 /// </summary>
+/// <remarks>
+/// A convex collider's hull is made once for each set of vertices and placement (where it sits in
+/// its body, and its scale) and shared out as copies, so the clones of one template (each with its
+/// own copy of the arrays) join the world cheaply. Editing the arrays in place is fine: call
+/// <see cref="SetMesh"/> again and the edited vertices get a hull of their own.
+/// </remarks>
 public sealed class MeshCollider : Collider
 {
-    /// <summary>Hulls keep at most about this many points; more only slow contacts down.</summary>
-    private const int MaximumHullPoints = 300;
-
     /// <summary>Vertex positions in the node's local space. Call <see cref="SetMesh"/> (or OnValidate) after changing them.</summary>
     public Vector3[] vertices = [];
 
@@ -232,17 +235,17 @@ public sealed class MeshCollider : Collider
             return;
         }
 
+        if (BuiltConvex)
+        {
+            // Clones of one template hold the same vertices: they share the making of the hull.
+            into.Add(new ColliderShape(this, HullCache.Take(vertices, frame), JVector.Zero, JMatrix.Identity));
+            return;
+        }
+
         var placed = new JVector[vertices.Length];
         for (var i = 0; i < placed.Length; i++)
         {
             placed[i] = frame.Place(vertices[i]);
-        }
-
-        if (BuiltConvex)
-        {
-            var points = placed.Length > MaximumHullPoints ? ShapeHelper.SampleHull(placed, 3).ToArray() : placed;
-            into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));
-            return;
         }
 
         // Jitter's triangles are one-sided; a second sheet wound the other way makes the other side solid.

@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
         rb.World = this;
         Reweigh(rb);
         bodies.Add(rb);
-        ReserveForBodies();
+        bodiesJoined = true;
 
         var node = rb.Node;
         var rotation = node.Rotation;

@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
         }
 
         colliders.Add(c);
-        ReserveForColliders();
+        collidersJoined = true;
         if (c.CachedTrigger)
         {
             triggers.Add(c);

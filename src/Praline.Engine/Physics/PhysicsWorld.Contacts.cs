@@ -14,6 +14,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Room for events reserved ahead (a step where more pairs begin or end than this grows the list once).</summary>
     private const int MaxReservedEvents = 1024;
 
+    // Set as colliders or bodies join; room is made for them at the end of the flush.
+    private bool collidersJoined;
+    private bool bodiesJoined;
+
     private readonly Dictionary<long, Pair> contactPairs = [];
     private readonly Dictionary<long, Pair> triggerPairs = [];
     private readonly List<Pair> triggerPairList = [];
@@ -271,7 +275,33 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes room, as a collider joins, for what its contacts may need in a step: spare pairs (two
+    /// Makes room for what joined the world in this flush, once all of it is in and what left has
+    /// gone (see <see cref="ReserveForColliders"/> and <see cref="ReserveForBodies"/>).
+    /// </summary>
+    /// <remarks>
+    /// Once a flush, not once a collider. A scene that swaps a few hundred colliders for others in
+    /// one frame (the new ones made at once, the old ones destroyed at the frame's end) has both
+    /// sets in one flush, the new ones joining first: made room for one by one, the world would lay
+    /// in stock for the two together, a new high that costs tens of milliseconds, and walk Jitter's
+    /// stores once a collider.
+    /// </remarks>
+    private void ReserveForJoined()
+    {
+        if (bodiesJoined)
+        {
+            bodiesJoined = false;
+            ReserveForBodies();
+        }
+
+        if (collidersJoined)
+        {
+            collidersJoined = false;
+            ReserveForColliders();
+        }
+    }
+
+    /// <summary>
+    /// Makes room, as colliders join, for what their contacts may need in a step: spare pairs (two
     /// a collider, so a pile where each piece touches four others takes none new), room in the
     /// pair maps and the event lists. Growing them here, when the scene adds things, keeps the
     /// steps of a pile that stirs and settles from allocating.
@@ -304,7 +334,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The same for a rigid body: room in the lists the steps walk.</summary>
+    /// <summary>The same for rigid bodies: room in the lists the steps walk.</summary>
     private void ReserveForBodies()
     {
         var n = bodies.Count;

@@ -142,11 +142,17 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// <summary>Jitter's stores given more room between steps, and those made then because the stock laid in had none (see <see cref="JitterStores"/>).</summary>
     internal (long Exchanges, long Shortfalls) StoreExchanges => (stores.Exchanges, stores.Shortfalls);
 
+    /// <summary>How many bodies Jitter's stores have spares laid in for (see <see cref="JitterStores.Reserve"/>).</summary>
+    internal int StockedBodies => stores.ReservedFor;
+
     /// <summary>Milliseconds the last step spent inside Jitter.</summary>
     public double LastSolverMilliseconds { get; private set; }
 
     /// <summary>Milliseconds the last step spent in this layer (syncing, write-back, contact and trigger bookkeeping), callbacks excluded.</summary>
     public double LastOwnMilliseconds { get; private set; }
+
+    /// <summary>Steps finished since the world began (for probes that tell frames with a step from those without).</summary>
+    internal int StepsTaken => stepIndex;
 
     /// <summary>The world of <paramref name="scene"/>, created the first time it is asked for.</summary>
     public static PhysicsWorld Of(Scene scene)
@@ -301,6 +307,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
             ReweighAll();
         }
 
+        ReserveForJoined();
         ParkOrUnpark();
 
         // Between steps, with this step's bodies in place: the broad phase's table is held up here,

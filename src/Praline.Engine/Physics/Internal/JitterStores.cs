@@ -81,6 +81,9 @@ internal sealed class JitterStores(World world)
     private int movedRoomFor;
     private int keptBefore = -1;
 
+    /// <summary>The body count the stock of spares is laid in for (a figure for tests and probes).</summary>
+    public int ReservedFor => reservedFor;
+
     /// <summary>Spares handed out by <see cref="Keep"/> since the world began (a figure for tests and probes).</summary>
     public long Exchanges { get; private set; }
 
