@@ -80,12 +80,7 @@ public static class Fonts
     {
         Note(text);
         var raster = FontSizes.RasterSize(size);
-        if (!BySize.TryGetValue(raster, out var entry))
-        {
-            entry = new Entry();
-            BySize[raster] = entry;
-        }
-
+        var entry = EntryFor(raster);
         if (entry.Version != version)
         {
             Load(raster, entry);
@@ -125,12 +120,7 @@ public static class Fonts
                 break;
             }
 
-            if (!BySize.TryGetValue(raster, out var entry))
-            {
-                entry = new Entry();
-                BySize[raster] = entry;
-            }
-
+            var entry = EntryFor(raster);
             if (entry.Version != version)
             {
                 Load(raster, entry);
@@ -156,6 +146,17 @@ public static class Fonts
         }
 
         BySize.Clear();
+    }
+
+    private static Entry EntryFor(int raster)
+    {
+        if (!BySize.TryGetValue(raster, out var entry))
+        {
+            entry = new Entry();
+            BySize[raster] = entry;
+        }
+
+        return entry;
     }
 
     private static void Load(int size, Entry entry)
