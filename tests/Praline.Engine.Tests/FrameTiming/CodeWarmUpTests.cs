@@ -1,0 +1,113 @@
+using System.Runtime.InteropServices;
+using Praline.Engine.Loop;
+
+namespace Praline.Engine.Tests.FrameTiming;
+
+public sealed class CodeWarmUpTests
+{
+    [Fact]
+    public void Collect_TakesTheRootAndWhatItCarries_NotTheFramework()
+    {
+        var found = CodeWarmUp.Collect(typeof(CodeWarmUpTests).Assembly);
+
+        Assert.Same(typeof(CodeWarmUpTests).Assembly, found[0]);
+        Assert.Contains(typeof(CodeWarmUp).Assembly, found);
+        Assert.Contains(found, a => a.GetName().Name == "Jitter2");
+        Assert.DoesNotContain(found, a => a.GetName().Name is "System.Private.CoreLib" or "System.Runtime" or "netstandard"
+            || a.GetName().Name!.StartsWith("Microsoft.", StringComparison.Ordinal));
+        Assert.Equal(found.Count, found.Distinct().Count());
+    }
+
+    public static TheoryData<Type, int> Types => new()
+    {
+        // Its two constructors (the static one compiled, not run), the plain and static methods, the
+        // shared form of the generic methods over reference types and the native call's stub; not
+        // the generic methods that need a value type or an interface.
+        { typeof(Mixed), 7 },
+        // A class closing a generic base: its own constructor and method.
+        { typeof(Closed), 2 },
+        // A generic type in its shared form: constructor, getter and setter; none for one whose
+        // parameter must be a value type; nothing on an interface.
+        { typeof(Open<>), 3 },
+        { typeof(OfValues<>), 0 },
+        { typeof(IShape), 0 },
+        // An abstract class's constructor and its concrete method, not its abstract one.
+        { typeof(Base), 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void Compile_CompilesEveryMethodWithABodyOfItsOwn_AndSkipsTheRest(Type type, int compiled)
+    {
+        Assert.Equal(compiled, CodeWarmUp.Compile(type));
+    }
+
+    [Fact]
+    public async Task Start_CompilesTheAssembliesOnItsThreads_AndReportsHowMany()
+    {
+        var compiled = await CodeWarmUp.Start(typeof(CodeWarmUp).Assembly);
+
+        // The engine alone declares thousands of methods; a filter that let none through would show here.
+        Assert.True(compiled > 1000, $"only {compiled} methods compiled");
+    }
+
+    [Fact]
+    public void IsNeededFor_AnAssemblyCompiledAsItRuns()
+    {
+        // The test build is not compiled ahead of time; the framework is.
+        Assert.True(CodeWarmUp.IsNeededFor(typeof(CodeWarmUp).Assembly));
+        Assert.False(CodeWarmUp.IsNeededFor(typeof(object).Assembly));
+    }
+
+    private interface IShape
+    {
+        int Corners();
+    }
+
+    private sealed class Mixed
+    {
+        private static readonly int[] Table = [1, 2, 3];
+        private int n;
+
+        public int Plain() => ++n;
+
+        public static int Static(int x) => x * Table[1];
+
+        public T Generic<T>(T x) => x;
+
+        public T Made<T>()
+            where T : Base => null!;
+
+        public T Valued<T>(T x)
+            where T : struct => x;
+
+        public int Shaped<T>(T x)
+            where T : IShape => x.Corners();
+
+        [DllImport("libc", EntryPoint = "getpid")]
+        public static extern int NativeCall();
+    }
+
+    private class Open<T>
+    {
+        public T? Value { get; set; }
+    }
+
+    private sealed class OfValues<T>
+        where T : struct
+    {
+        public T Value { get; set; }
+    }
+
+    private sealed class Closed : Open<int>
+    {
+        public int Twice() => Value * 2;
+    }
+
+    private abstract class Base
+    {
+        public abstract int Sides();
+
+        public int Double() => Sides() * 2;
+    }
+}
