@@ -57,6 +57,9 @@ public sealed record AppOptions
     /// <summary>Make each frame wait for its physics step still solving beside it, as headless runs do, instead of leaving it open into the next frames (to compare).</summary>
     public bool StepWithinFrame { get; init; }
 
+    /// <summary>Compile the game's code ahead on background threads while the first screens are up (off with <c>--no-warm-up</c>, to compare).</summary>
+    public bool WarmUp { get; init; } = true;
+
     /// <summary>Worker threads a physics step shares its work with, when given (to compare).</summary>
     public int? PhysicsWorkers { get; init; }
 

@@ -26,10 +26,12 @@ internal sealed class FrameBenchmark
 
     /// <summary>
     /// What happened in a frame besides the usual: physics steps, meshes or textures given new GPU
-    /// buffers, garbage collections; where the loop's time went phase by phase, and the drawing's
-    /// time part by part (the wait to show the frame before among it).
+    /// buffers, garbage collections; where the loop's time went phase by phase, the drawing's time
+    /// part by part (the wait to show the frame before among it), how long the frame's own thread
+    /// spent compiling code (the JIT, for code run for the first time), and how long the garbage
+    /// collector held every thread still.
     /// </summary>
-    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default);
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, double CompilingMilliseconds = 0, double CollectingMilliseconds = 0, int CollectedGeneration = -1, long FrameThreadBytes = 0, long AllThreadsBytes = 0, long DrawingBytes = 0);
 
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
     private readonly Dictionary<string, LongFrameCauses> causes = [];
@@ -38,10 +40,16 @@ internal sealed class FrameBenchmark
     private readonly Dictionary<string, List<double>> triangles = [];
     private readonly Dictionary<string, List<Sample>> samples = [];
     private readonly Dictionary<string, double> stageMilliseconds = [];
+    private readonly Dictionary<string, (long Frame, long Drawing, long All)> stageBytes = [];
     private readonly List<string> order = [];
     private GameProgressManager? progress;
     private StageManager? stages;
     private double? startUpMilliseconds;
+    private double compilingBeforeStart;
+    private double compilingAfterStart;
+    private readonly int[] collectionFrames = new int[3];
+    private readonly double[] collectionPause = new double[3];
+    private readonly double[] longestPause = new double[3];
     private int playThrough = 1;
     private string? lastStage;
     private string? lastKey;
@@ -81,6 +89,7 @@ internal sealed class FrameBenchmark
         if (startUpMilliseconds is null && stage == nameof(SceneName.Initiallize))
         {
             startUpMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            compilingBeforeStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - events.CompilingMilliseconds;
         }
 
         if (!frames.TryGetValue(key, out var list))
@@ -97,9 +106,19 @@ internal sealed class FrameBenchmark
         }
 
         sampleList.Add(new Sample(milliseconds, events));
+        compilingAfterStart += events.CompilingMilliseconds;
+        if (events.Collections > 0)
+        {
+            var g = Math.Clamp(events.CollectedGeneration, 0, 2);
+            collectionFrames[g]++;
+            collectionPause[g] += events.CollectingMilliseconds;
+            longestPause[g] = Math.Max(longestPause[g], events.CollectingMilliseconds);
+        }
         var settled = list.LongFramesAfterSettling;
         var into = stageMilliseconds.TryGetValue(key, out var e0) ? e0 : 0;
         stageMilliseconds[key] = into + milliseconds;
+        var bytes = stageBytes.TryGetValue(key, out var b0) ? b0 : default;
+        stageBytes[key] = (bytes.Frame + events.FrameThreadBytes, bytes.Drawing + events.DrawingBytes, bytes.All + events.AllThreadsBytes);
         list.Add(milliseconds);
         if (list.LongFramesAfterSettling > settled)
         {
@@ -209,6 +228,14 @@ internal sealed class FrameBenchmark
         w.WriteLine(misses.Count == 0
             ? $"  goals (median <= {MedianGoal} x empty, p99 <= {EvennessGoal} x median, no frame over {FrameTimeSeries.LongFrameMilliseconds} ms after the first second): all stages meet them"
             : $"  goals missed: {string.Join("; ", misses)}");
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  compiling code on the frames' thread: {compilingBeforeStart:F0} ms before the start scene, {compilingAfterStart:F0} ms from its first frame on"));
+        w.WriteLine("  allocated a frame, on the frames' thread (of it drawing) / on every thread, in bytes: " + string.Join(", ", order.Select(k =>
+            stageBytes.TryGetValue(k, out var b) && frames[k].Count > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{k} {b.Frame / frames[k].Count} ({b.Drawing / frames[k].Count}) / {b.All / frames[k].Count}")
+                : k)));
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frames with garbage collections from the start scene on, by the last one's generation: {Pauses(0)}; {Pauses(1)}; {Pauses(2)}"));
         var timing = EmptyFramesMilliseconds > 0
             ? $" ({EmptyFramesMilliseconds:F0} ms of it timing the empty frames, with the game scene built alongside)"
             : string.Empty;
@@ -217,6 +244,11 @@ internal sealed class FrameBenchmark
             : "  start-up: the start scene was never reached");
         return w.ToString();
     }
+
+    // Frames whose last collection was of generation g: how many, and how long every thread stood still in them.
+    private string Pauses(int g) => collectionFrames[g] == 0
+        ? $"generation {g} none"
+        : string.Create(CultureInfo.InvariantCulture, $"generation {g} {collectionFrames[g]}, paused {collectionPause[g] / collectionFrames[g]:F1} ms on average, at most {longestPause[g]:F1}");
 
     // What a stage misses of the goals, or nothing. A stage too short to settle has no long frames to count.
     private static string Misses(FrameTimeSeries series, double? empty)
@@ -303,7 +335,7 @@ internal sealed class FrameBenchmark
     {
         var p = s.Events.Phases;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}");
+            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}{(s.Events.Collections > 0 ? $" (the last of generation {s.Events.CollectedGeneration}, all threads paused {s.Events.CollectingMilliseconds:F1} ms)" : string.Empty)}, compiling code {s.Events.CompilingMilliseconds:F1}");
     }
 
     /// <summary>One frame: its time and what happened in it.</summary>
@@ -324,6 +356,7 @@ internal sealed class FrameBenchmark
         private RenderPartTimes drawing;
         private double stepFinish;
         private double finish;
+        private double compiling;
         private int withStep;
         private int withTwoSteps;
         private int withCollection;
@@ -346,6 +379,7 @@ internal sealed class FrameBenchmark
             drawing += e.Drawing;
             stepFinish += p.StepFinish;
             finish += p.Finish;
+            compiling += e.CompilingMilliseconds;
             withStep += e.Steps > 0 ? 1 : 0;
             withTwoSteps += e.Steps > 1 ? 1 : 0;
             withCollection += e.Collections > 0 ? 1 : 0;
@@ -364,7 +398,7 @@ internal sealed class FrameBenchmark
             string Share(int k) => $"{100.0 * k / n:F0}%";
             return string.Create(CultureInfo.InvariantCulture,
                 $"mean {total / n:F2} ms = start {starts / n:F2} + fixed steps {fixedSteps / n:F2} (physics {physics / n:F2}) + update {update / n:F2} + render {render / n:F2} ({(drawing / n).Describe("F2")}) + step finish {stepFinish / n:F2} + end {finish / n:F2} + outside the loop {(total - starts - fixedSteps - update - render - stepFinish - finish) / n:F2}; " +
-                $"with a step {Share(withStep)} (two or more {Share(withTwoSteps)}), a collection {Share(withCollection)}, first uploads {Share(withUpload)}, something started {Share(withSpawn)}");
+                $"with a step {Share(withStep)} (two or more {Share(withTwoSteps)}), a collection {Share(withCollection)}, first uploads {Share(withUpload)}, something started {Share(withSpawn)}; compiling code {compiling / n:F2}");
         }
     }
 

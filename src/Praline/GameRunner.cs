@@ -217,6 +217,16 @@ internal static class GameRunner
             SceneManager.Preload(LoadingScene.GameSceneName);
         }
 
+        // The rest of the game's code is compiled beside the loading and start screens, rather than in
+        // the frames that first run it.
+        if (options.WarmUp && CodeWarmUp.IsNeededFor(typeof(GameRunner).Assembly))
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            CodeWarmUp.Start(typeof(GameRunner).Assembly).ContinueWith(
+                t => Log.Debug($"Code warm-up: {t.Result} methods compiled in {clock.Elapsed.TotalSeconds:0.00} s."),
+                TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
+
         // Every scene that becomes active gets its sound observers (silent where no device opens).
         Praline.Game.Sound.GameSound.Install();
 

@@ -28,6 +28,7 @@ public static class Program
         var stepWithinFrame = new Option<bool>("--step-within-frame") { Description = "Make each frame wait for its physics step still solving beside it instead of leaving it open into the next frames (to compare timings)" };
         var physicsWorkers = new Option<int?>("--physics-workers") { Description = "Worker threads a physics step shares its work with (to compare timings; default in a window: 4, headless: Jitter's own choice)" };
         var physicsNice = new Option<int?>("--physics-nice") { Description = "Nice value (0-19) of the threads that solve physics steps, so that they yield to the drawing (to compare timings)" };
+        var noWarmUp = new Option<bool>("--no-warm-up") { Description = "Compile the game's code on first use only, not ahead on background threads while the first screens are up (to compare timings)" };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (slow on software GL)" };
         var resize = new Option<string?>("--resize") { Description = "Once the game is up, resize the window to each WxH in turn (comma-separated), take a picture of each, and stop" };
         var selfTest = new Option<bool>("--self-test") { Description = "Check the renderer on this machine and exit" };
@@ -36,7 +37,7 @@ public static class Program
         var soundCheck = new Option<string?>("--sound-check") { Description = "Check a WAV file written by --audio-out (peak, clipping, clicks, loudness per sound), print the report and exit" };
         var root = new RootCommand("Praline: make a chocolate-coated treat.")
         {
-            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, physicsOnFrame, stepWithinFrame, physicsWorkers, physicsNice, msaa, resize, selfTest,
+            size, autoplay, headless, frames, screenshots, dataDir, resetProgress, resetCollection, seed, logLevel, showFps, benchmark, physicsOnFrame, stepWithinFrame, physicsWorkers, physicsNice, noWarmUp, msaa, resize, selfTest,
             audioOut, audioFormat, soundCheck,
         };
 
@@ -135,6 +136,7 @@ public static class Program
                 StepWithinFrame = parse.GetValue(stepWithinFrame),
                 PhysicsWorkers = parse.GetValue(physicsWorkers),
                 PhysicsNice = parse.GetValue(physicsNice),
+                WarmUp = !parse.GetValue(noWarmUp),
                 Msaa = parse.GetValue(msaa),
                 SelfTest = parse.GetValue(selfTest),
                 AudioOut = parse.GetValue(audioOut),

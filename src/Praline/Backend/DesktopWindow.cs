@@ -201,8 +201,13 @@ internal sealed class DesktopWindow : IDisposable
 
         var now = clock.Elapsed.TotalSeconds;
         var collections = GC.CollectionCount(0);
+        var compiling = Benchmark is null ? 0.0 : System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        var paused = Benchmark is null ? TimeSpan.Zero : GC.GetTotalPauseDuration();
+        var ownBytes = Benchmark is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        var allBytes = Benchmark is null ? 0 : GC.GetTotalAllocatedBytes();
         Loop.RunFrame((float)(now - last));
         last = now;
+        var collected = GC.CollectionCount(0) - collections;
         Benchmark?.Record(
             (clock.Elapsed.TotalSeconds - now) * 1000.0,
             Renderer.LastRenderMilliseconds,
@@ -210,9 +215,15 @@ internal sealed class DesktopWindow : IDisposable
             new FrameBenchmark.FrameEvents(
                 Loop.LastFixedSteps,
                 Renderer.NewBuffersLastFrame,
-                GC.CollectionCount(0) - collections,
+                collected,
                 Loop.LastPhases,
-                Renderer.LastParts));
+                Renderer.LastParts,
+                Benchmark is null ? 0.0 : System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - compiling,
+                Benchmark is null ? 0.0 : (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
+                Benchmark is null || collected == 0 ? -1 : GC.GetGCMemoryInfo(GCKind.Any).Generation,
+                Benchmark is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - ownBytes,
+                Benchmark is null ? 0 : GC.GetTotalAllocatedBytes() - allBytes,
+                Renderer.LastRenderBytes));
     }
 
     private void OnSceneActivated(Scene scene)

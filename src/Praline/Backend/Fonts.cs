@@ -1,24 +1,48 @@
 using System.Diagnostics;
 using System.Text;
 using Praline.Engine.Diagnostics;
+using Praline.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Praline.Backend;
 
 /// <summary>
-/// System TrueType fonts for UI text, loaded with exactly the glyphs the text needs: printable ASCII
-/// plus every character of the texts asked for. Hangul needs a font that has it (Nanum, Noto Sans
-/// KR, Malgun Gothic …), found through fontconfig or common paths; without one, or without any TTF,
-/// raylib's built-in font is used. Main thread only, with the window open.
+/// System TrueType fonts for UI text, loaded with exactly the glyphs the texts need: printable ASCII
+/// plus every character of the texts noted or asked for. Hangul needs a font that has it (Nanum,
+/// Noto Sans KR, Malgun Gothic …), found through fontconfig or common paths; without one, or without
+/// any TTF, raylib's built-in font is used. Main thread only, with the window open.
 /// </summary>
 /// <remarks>
-/// <see cref="Get"/> reloads a size's font when a text brings new characters, which invalidates the
-/// font handed out before: ask for the font each time you draw rather than keeping it.
+/// <para>
+/// Glyphs are rasterised at the sizes of a ladder (<see cref="FontSizes"/>, about 12% apart) and a
+/// text is drawn at its own size from the rung at or above it, scaled down with bilinear filtering.
+/// A label that grows or shrinks in an animation passed through a new pixel size nearly every frame,
+/// and each one loaded a font (0.5-3 ms; 65 loads in the first play-through, five in the frame where
+/// the first pattern is built). Now it passes through a few rungs, which <see cref="WarmUpOne"/>
+/// rasterises ahead, one a frame, while the loading and start screens are up.
+/// </para>
+/// <para>
+/// Every rung holds the same characters. A text with a character no rung has makes every rung
+/// stale: the size drawn reloads at once, the others one a frame through <see cref="WarmUpOne"/> or
+/// when next drawn. <see cref="Note"/> gathers the texts a scene holds before they show, so that a
+/// new character comes up with the scene, not with its text. The font file is read once.
+/// </para>
+/// <para>
+/// <see cref="Get"/> hands out a font that a later reload frees: ask for the font each time you draw
+/// rather than keeping it.
+/// </para>
 /// </remarks>
 public static class Fonts
 {
+    /// <summary>Rungs up to this size are rasterised ahead by <see cref="WarmUpOne"/>; larger ones when first drawn.</summary>
+    public const int WarmedUpTo = 96;
+
     private static readonly Dictionary<int, Entry> BySize = [];
+    private static readonly HashSet<int> Codepoints = [.. Enumerable.Range(32, 95)];
+    private static readonly Dictionary<string, byte[]?> Files = new(StringComparer.Ordinal);
+    private static int version;
+    private static bool needsHangul;
     private static string? latinPath;
     private static string? hangulPath;
     private static bool searched;
@@ -43,42 +67,82 @@ public static class Fonts
         }
     }
 
+    /// <summary>Fonts rasterised so far (for tests and statistics).</summary>
+    public static int Loads { get; private set; }
+
     /// <summary>
-    /// A font of <paramref name="size"/> pixels that has every character of <paramref name="text"/>
-    /// (and of all texts asked for before at this size), or the built-in font.
+    /// A font for text of <paramref name="size"/> pixels that has every character of
+    /// <paramref name="text"/> (and of all texts noted or asked for before), or the built-in font.
+    /// Its <c>BaseSize</c> is the rung it was rasterised at (<see cref="FontSizes.RasterSize"/>): draw and measure with
+    /// <paramref name="size"/> itself, and raylib scales the glyphs.
     /// </summary>
     public static Font Get(int size, string? text = null)
     {
-        size = Math.Clamp(size, 6, 256);
-        if (!BySize.TryGetValue(size, out var entry))
+        Note(text);
+        var raster = FontSizes.RasterSize(size);
+        if (!BySize.TryGetValue(raster, out var entry))
         {
             entry = new Entry();
-            BySize[size] = entry;
+            BySize[raster] = entry;
         }
 
-        var grew = false;
-        if (text is not null)
+        if (entry.Version != version)
         {
-            foreach (var r in text.EnumerateRunes())
-            {
-                if (r.Value >= 32 && entry.Codepoints.Add(r.Value))
-                {
-                    grew = true;
-                    entry.NeedsHangul |= IsHangul(r.Value);
-                }
-            }
-        }
-
-        if (!entry.Loaded || grew)
-        {
-            Load(size, entry);
+            Load(raster, entry);
         }
 
         return entry.Font;
     }
 
-    /// <summary>True when the font of that size is a TTF (not the built-in fallback).</summary>
-    public static bool IsTrueType(int size) => BySize.TryGetValue(size, out var e) && e.FromFile;
+    /// <summary>Adds <paramref name="text"/>'s characters to those every font is to have, without loading anything.</summary>
+    public static void Note(string? text)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (r.Value >= 32 && Codepoints.Add(r.Value))
+            {
+                version++;
+                needsHangul |= IsHangul(r.Value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Rasterises one rung up to <see cref="WarmedUpTo"/> that is missing or lacks a noted character,
+    /// if any (once a frame, so no frame pays for more than one); true when it did.
+    /// </summary>
+    public static bool WarmUpOne()
+    {
+        foreach (var raster in FontSizes.Rungs)
+        {
+            if (raster > WarmedUpTo)
+            {
+                break;
+            }
+
+            if (!BySize.TryGetValue(raster, out var entry))
+            {
+                entry = new Entry();
+                BySize[raster] = entry;
+            }
+
+            if (entry.Version != version)
+            {
+                Load(raster, entry);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when text of that size is drawn with a TTF (not the built-in fallback).</summary>
+    public static bool IsTrueType(int size) => BySize.TryGetValue(FontSizes.RasterSize(size), out var e) && e.FromFile;
 
     /// <summary>Frees every loaded font (before the window closes).</summary>
     public static void UnloadAll()
@@ -101,19 +165,21 @@ public static class Fonts
             UnloadFont(entry.Font);
         }
 
-        entry.Loaded = true;
+        entry.Version = version;
         entry.FromFile = false;
         entry.Font = GetFontDefault();
-        var path = entry.NeedsHangul ? HangulPath ?? LatinPath : LatinPath ?? HangulPath;
-        if (path is null)
+        var path = needsHangul ? HangulPath ?? LatinPath : LatinPath ?? HangulPath;
+        if (path is null || Read(path) is not { } bytes)
         {
             return;
         }
 
-        var codepoints = new int[entry.Codepoints.Count];
-        entry.Codepoints.CopyTo(codepoints);
+        var codepoints = new int[Codepoints.Count];
+        Codepoints.CopyTo(codepoints);
         Array.Sort(codepoints);
-        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
+        var font = LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, size, codepoints, codepoints.Length);
+
+        Loads++;
         if (!IsFontValid(font) || font.GlyphCount == 0)
         {
             Log.Warning($"Font '{path}' could not be loaded; using the built-in font.");
@@ -123,6 +189,27 @@ public static class Fonts
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         entry.Font = font;
         entry.FromFile = true;
+    }
+
+    // The font file's bytes, read once; none when it cannot be read.
+    private static byte[]? Read(string path)
+    {
+        if (!Files.TryGetValue(path, out var bytes))
+        {
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Font '{path}' could not be read ({e.Message}); using the built-in font.");
+                bytes = null;
+            }
+
+            Files[path] = bytes;
+        }
+
+        return bytes;
     }
 
     private static bool IsHangul(int c) => c is (>= 0xAC00 and <= 0xD7A3) or (>= 0x1100 and <= 0x11FF) or (>= 0x3130 and <= 0x318F);
@@ -213,10 +300,10 @@ public static class Fonts
 
     private sealed class Entry
     {
-        public readonly HashSet<int> Codepoints = [.. Enumerable.Range(32, 95)];
         public Font Font;
-        public bool Loaded;
+
+        // The character set's version this font was made for; -1 before the first load.
+        public int Version = -1;
         public bool FromFile;
-        public bool NeedsHangul;
     }
 }

@@ -66,8 +66,10 @@ public sealed unsafe partial class RaylibRenderer
         Light? key = null;
         var best = -1f;
         lighting.PointCount = 0;
-        foreach (var l in world.Lights)
+        var lights = world.Lights;
+        for (var li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (!l.IsActiveAndEnabled)
             {
                 continue;
@@ -117,8 +119,10 @@ public sealed unsafe partial class RaylibRenderer
     {
         opaque.Clear();
         transparent.Clear();
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.Node.Layer))
             {
                 continue;

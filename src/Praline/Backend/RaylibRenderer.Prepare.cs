@@ -14,6 +14,7 @@ public sealed partial class RaylibRenderer
     private readonly List<Renderer> prepareRenderers = [];
     private readonly List<Image> prepareImages = [];
     private readonly List<RawImage> prepareRawImages = [];
+    private readonly List<Label> prepareLabels = [];
     private Scene? preparedScene;
     private int prepareAge;
 
@@ -21,7 +22,8 @@ public sealed partial class RaylibRenderer
     /// Gives every mesh and texture that the scene holds, shown or hidden, its GPU copy now, so that
     /// a prop shown later in play (the burner when melting starts, the tray and shakers when
     /// sprinkling starts, a button's picture) is not uploaded in the frame it first appears; and
-    /// keeps them from being freed as unused while they wait.
+    /// keeps them from being freed as unused while they wait. The characters of its labels go to
+    /// <see cref="Fonts.Note"/>, for the fonts rasterised ahead.
     /// </summary>
     /// <remarks>
     /// Runs when a scene becomes active and then every <see cref="PrepareEveryFrames"/> frames, which
@@ -44,6 +46,7 @@ public sealed partial class RaylibRenderer
             root.GetComponentsInChildren(true, prepareRenderers);
             root.GetComponentsInChildren(true, prepareImages);
             root.GetComponentsInChildren(true, prepareRawImages);
+            root.GetComponentsInChildren(true, prepareLabels);
         }
 
         foreach (var filter in prepareFilters)
@@ -81,6 +84,17 @@ public sealed partial class RaylibRenderer
             }
         }
 
+        // Their characters, so that the fonts are rasterised with them before the text first shows.
+        foreach (var label in prepareLabels)
+        {
+            var runs = label.Runs;
+            for (var r = 0; r < runs.Count; r++)
+            {
+                Fonts.Note(runs[r].Text);
+            }
+        }
+
+        prepareLabels.Clear();
         prepareFilters.Clear();
         prepareRenderers.Clear();
         prepareImages.Clear();
@@ -102,12 +116,15 @@ public sealed unsafe partial class RaylibRenderer
     /// Builds a couple of the common shader variants and draws a few pixels with each, before the
     /// frame is cleared: software GL compiles a shader's machine code on its first draw, tens of
     /// milliseconds that would otherwise land in the frame where a light first reaches an object.
-    /// The first frames (the loading screen) take them instead.
+    /// The first frames (the loading screen) take them instead, and after them the fonts' sizes, one
+    /// a frame (<see cref="Fonts.WarmUpOne"/>).
     /// </summary>
     private void WarmUpShaders()
     {
         if (warmUpNext >= warmUp.Length)
         {
+            // Then the fonts, a size a frame (see Fonts).
+            Fonts.WarmUpOne();
             if (warmUpMesh.VaoId != 0)
             {
                 Raylib_cs.Raylib.UnloadMesh(warmUpMesh);

@@ -71,6 +71,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     /// <summary>Meshes and textures given new GPU buffers in the last frame (first uses, changes of size).</summary>
     public int NewBuffersLastFrame { get; private set; }
 
+    /// <summary>Bytes the last frame's drawing allocated on its thread (0 once every cache is filled).</summary>
+    public long LastRenderBytes { get; private set; }
+
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCallsLastFrame => stats.DrawCalls;
 
@@ -78,6 +81,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
     public void Render(Scene scene)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var texturesCreated = Textures.Created;
         try
         {
@@ -86,6 +90,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         finally
         {
             LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            LastRenderBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             NewBuffersLastFrame = meshes.NewBuffersThisFrame + instancedMeshes.NewBuffersThisFrame + Textures.Created - texturesCreated;
         }
     }
@@ -134,8 +139,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsDev
         stats.Begin();
         var world = RenderWorld.Of(scene);
         cameras.Clear();
-        foreach (var c in world.Cameras)
+        // By index, here and over the world's lists below: a foreach over the interface boxes its enumerator.
+        var allCameras = world.Cameras;
+        for (var i = 0; i < allCameras.Count; i++)
         {
+            var c = allCameras[i];
             if (c.IsActiveAndEnabled && c.targetTexture is not { IsReleased: true })
             {
                 cameras.Add(c);

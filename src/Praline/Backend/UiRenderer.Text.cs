@@ -8,6 +8,8 @@ public sealed partial class UiRenderer
 {
     private readonly List<Line> lines = [];
     private readonly List<Piece> pieces = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> SplitLines = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, byte[]> Encoded = [];
 
     /// <summary>
     /// Lays out a label's runs in lines (broken only at line breaks), aligned in its rectangle, and
@@ -82,10 +84,12 @@ public sealed partial class UiRenderer
         lines.Clear();
         pieces.Clear();
         var line = new Line(0, 0, 0f, label.fontSize * pixelsPerUnit);
-        foreach (var run in runs)
+        // By index: a foreach over the interface would box its enumerator, for every label every frame.
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var size = Math.Max(1, (int)MathF.Round(label.RunSize(run) * pixelsPerUnit));
-            var parts = run.Text.Split('\n');
+            var parts = LinesOf(run.Text);
             for (var p = 0; p < parts.Length; p++)
             {
                 if (p > 0)
@@ -95,13 +99,55 @@ public sealed partial class UiRenderer
                 }
 
                 var text = parts[p].TrimEnd('\r');
-                var width = text.Length == 0 ? 0f : MeasureTextEx(Fonts.Get(size, text), text, size, Spacing(size)).X;
+                var width = text.Length == 0 ? 0f : Measure(Fonts.Get(size, text), text, size, Spacing(size));
                 pieces.Add(new Piece(text, size, width, run));
                 line = line with { Count = line.Count + 1, Width = line.Width + width, Height = Math.Max(line.Height, size) };
             }
         }
 
         lines.Add(line);
+    }
+
+    // raylib takes text as UTF-8; the string overloads encode it into a new buffer every call, so each
+    // text is encoded once (with its terminating zero) and drawn from that.
+    private static byte[] Utf8Of(string text)
+    {
+        if (!Encoded.TryGetValue(text, out var bytes))
+        {
+            bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+            System.Text.Encoding.UTF8.GetBytes(text, bytes);
+            Encoded.AddOrUpdate(text, bytes);
+        }
+
+        return bytes;
+    }
+
+    private static unsafe float Measure(Raylib_cs.Font font, string text, int size, float spacing)
+    {
+        fixed (byte* p = Utf8Of(text))
+        {
+            return MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+        }
+    }
+
+    private static unsafe void Draw(Raylib_cs.Font font, string text, Vector2 topLeft, float rotation, int size, float spacing, Raylib_cs.Color tint)
+    {
+        fixed (byte* p = Utf8Of(text))
+        {
+            DrawTextPro(font, (sbyte*)p, topLeft, Vector2.Zero, rotation, size, spacing, tint);
+        }
+    }
+
+    // A text's lines, split once per text rather than every frame it is drawn (a single line is its own).
+    private static string[] LinesOf(string text)
+    {
+        if (!SplitLines.TryGetValue(text, out var lines))
+        {
+            lines = text.Split('\n');
+            SplitLines.AddOrUpdate(text, lines);
+        }
+
+        return lines;
     }
 
     private static void DrawPiece(Label label, Piece piece, Vector2 topLeft, float rotation)
@@ -121,12 +167,12 @@ public sealed partial class UiRenderer
         // Ask again right before drawing: a later run may have grown (reloaded) this size's font.
         var font = Fonts.Get(piece.Size, piece.Text);
         var spacing = Spacing(piece.Size);
-        DrawTextPro(font, piece.Text, topLeft, Vector2.Zero, rotation, piece.Size, spacing, tint);
+        Draw(font, piece.Text, topLeft, rotation, piece.Size, spacing, tint);
         if (piece.Run.Bold)
         {
             var angle = rotation * (MathF.PI / 180f);
             var nudge = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            DrawTextPro(font, piece.Text, topLeft + nudge, Vector2.Zero, rotation, piece.Size, spacing, tint);
+            Draw(font, piece.Text, topLeft + nudge, rotation, piece.Size, spacing, tint);
         }
     }
 

@@ -57,8 +57,11 @@ public sealed partial class UiRenderer
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var graphic in ui.DrawOrder)
+            // By index: a foreach over the interface would box its enumerator every frame.
+            var order = ui.DrawOrder;
+            for (var i = 0; i < order.Count; i++)
             {
+                var graphic = order[i];
                 if (!graphic.Alive() || !graphic.IsActiveAndEnabled)
                 {
                     continue;

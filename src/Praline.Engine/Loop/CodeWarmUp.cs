@@ -1,0 +1,204 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Praline.Engine.Loop;
+
+/// <summary>
+/// Compiles an app's own code, and that of the libraries it carries, on low-priority background
+/// threads while its first screens are up, so that the frames that first run a piece of code (the
+/// game's first pattern built, a stage's first frame, the collection first opened) do not wait for
+/// the JIT.
+/// </summary>
+/// <remarks>
+/// <para>
+/// A build compiled as it runs (<c>dotnet run</c>, <c>dotnet build</c>) compiles each method on its
+/// first call. Most of the game's methods are first called in the middle of play: the frame in which
+/// the first start scene builds its pattern took 41-59 ms in a window, and half of the main thread's
+/// samples in it were the JIT. <see cref="Start"/> asks the runtime to compile every method of the
+/// assemblies the app references, other than the framework's (which ship compiled ahead of time),
+/// with <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle)"/>: the first tier's code, the
+/// same a first call would have made, so tiered compilation carries on as before.
+/// </para>
+/// <para>
+/// Left out: open generic types and methods (their instantiations compile where they are made),
+/// abstract methods, and methods with no IL of their own (native calls and runtime intrinsics).
+/// A method that cannot be compiled this way is skipped; its first call compiles it as ever.
+/// A publish for a runtime is compiled ahead of time and needs none of this (<see cref="IsNeededFor"/>).
+/// </para>
+/// </remarks>
+public static class CodeWarmUp
+{
+    /// <summary>At most this many threads compile at once: the rest of the cores stay with the loading and the rasteriser.</summary>
+    public const int MaxThreads = 3;
+
+    /// <summary>
+    /// True unless <paramref name="root"/> was compiled ahead of time (a publish for a runtime), where
+    /// the methods have machine code already.
+    /// </summary>
+    public static bool IsNeededFor(Assembly root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return !IsReadyToRun(root);
+    }
+
+    /// <summary>
+    /// Starts compiling on background threads and returns at once; the task ends when every method
+    /// has been tried, with the number compiled.
+    /// </summary>
+    public static Task<int> Start(Assembly root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var assemblies = Collect(root);
+        var threads = Math.Clamp(Environment.ProcessorCount / 4, 1, MaxThreads);
+        var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var types = new List<Type>();
+        foreach (var a in assemblies)
+        {
+            types.AddRange(TypesOf(a));
+        }
+
+        var next = -1;
+        var compiled = 0;
+        var running = threads;
+        for (var t = 0; t < threads; t++)
+        {
+            var thread = new Thread(() =>
+            {
+                var mine = 0;
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < types.Count)
+                {
+                    mine += Compile(types[i]);
+                }
+
+                Interlocked.Add(ref compiled, mine);
+                if (Interlocked.Decrement(ref running) == 0)
+                {
+                    done.SetResult(compiled);
+                }
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.Lowest,
+                Name = "Code warm-up",
+            };
+            thread.Start();
+        }
+
+        return done.Task;
+    }
+
+    /// <summary>
+    /// <paramref name="root"/> and every assembly it references, directly or not, other than the
+    /// framework's; in the order they are reached, so the app's own code comes first.
+    /// </summary>
+    public static List<Assembly> Collect(Assembly root)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var found = new List<Assembly>();
+        var queue = new Queue<Assembly>();
+        queue.Enqueue(root);
+        seen.Add(root.GetName().Name ?? string.Empty);
+        while (queue.TryDequeue(out var a))
+        {
+            found.Add(a);
+            foreach (var name in a.GetReferencedAssemblies())
+            {
+                if (name.Name is not { } n || IsFramework(n) || !seen.Add(n))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    queue.Enqueue(Assembly.Load(name));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // Referenced but not shipped (a platform's optional part): nothing to compile.
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Compiles the methods and constructors <paramref name="type"/> declares; returns how many.</summary>
+    public static int Compile(Type type)
+    {
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        if (type.ContainsGenericParameters || type.IsInterface)
+        {
+            return 0;
+        }
+
+        var n = 0;
+        MethodBase[] methods;
+        try
+        {
+            methods = [.. type.GetMethods(Declared), .. type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)];
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException)
+        {
+            return 0;
+        }
+
+        foreach (var m in methods)
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+                || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                n++;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Cannot be compiled ahead of its first call (a type it needs does not load here):
+                // that call compiles it, or fails, as it would have anyway.
+            }
+        }
+
+        return n;
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly a)
+    {
+        try
+        {
+            return a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+
+    private static bool IsFramework(string name) =>
+        name is "mscorlib" or "netstandard" or "System" || name.StartsWith("System.", StringComparison.Ordinal)
+        || name.StartsWith("Microsoft.", StringComparison.Ordinal);
+
+    // An assembly compiled ahead of time carries a managed native header in its CLI header.
+    private static bool IsReadyToRun(Assembly a)
+    {
+        if (string.IsNullOrEmpty(a.Location))
+        {
+            return true;
+        }
+
+        try
+        {
+            using var file = File.OpenRead(a.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+}
