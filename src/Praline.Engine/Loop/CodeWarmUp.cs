@@ -20,7 +20,9 @@ namespace Praline.Engine.Loop;
 /// same a first call would have made, so tiered compilation carries on as before.
 /// </para>
 /// <para>
-/// Left out: open generic types and methods (their instantiations compile where they are made),
+/// Generic code is compiled in the form shared by its instantiations over reference types. Left
+/// out: instantiations over value types (compiled where they are made; compiling those the
+/// assemblies' fields hold as well, 5,000 more methods, made no difference that could be measured),
 /// abstract methods, and methods with no IL of their own (native calls and runtime intrinsics).
 /// A method that cannot be compiled this way is skipped; its first call compiles it as ever.
 /// A publish for a runtime is compiled ahead of time and needs none of this (<see cref="IsNeededFor"/>).
@@ -123,11 +125,40 @@ public static class CodeWarmUp
         return found;
     }
 
-    /// <summary>Compiles the methods and constructors <paramref name="type"/> declares; returns how many.</summary>
+    /// <summary>
+    /// Compiles the methods and constructors <paramref name="type"/> declares, its static
+    /// constructor among them (compiled, not run); returns how many. Generic code is compiled in its
+    /// shared form, the one every instantiation over reference types runs: with each type parameter
+    /// taken as its base-class constraint, or <see cref="object"/>. Type parameters that must be
+    /// value types, or that are bound by an interface, leave their code to its first call.
+    /// </summary>
     public static int Compile(Type type)
     {
         const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
-        if (type.ContainsGenericParameters || type.IsInterface)
+        if (type.IsInterface)
+        {
+            return 0;
+        }
+
+        var typeArguments = Type.EmptyTypes;
+        if (type.IsGenericTypeDefinition)
+        {
+            if (SharedArguments(type.GetGenericArguments()) is not { } shared)
+            {
+                return 0;
+            }
+
+            try
+            {
+                type = type.MakeGenericType(shared);
+                typeArguments = shared;
+            }
+            catch (ArgumentException)
+            {
+                return 0;
+            }
+        }
+        else if (type.ContainsGenericParameters)
         {
             return 0;
         }
@@ -136,7 +167,7 @@ public static class CodeWarmUp
         MethodBase[] methods;
         try
         {
-            methods = [.. type.GetMethods(Declared), .. type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)];
+            methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
         }
         catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException)
         {
@@ -145,25 +176,81 @@ public static class CodeWarmUp
 
         foreach (var m in methods)
         {
-            if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+            if (m.IsAbstract || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
                 || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
             {
                 continue;
             }
 
+            var methodArguments = Type.EmptyTypes;
+            if (m.IsGenericMethodDefinition)
+            {
+                if (SharedArguments(m.GetGenericArguments()) is not { } shared)
+                {
+                    continue;
+                }
+
+                methodArguments = shared;
+            }
+
             try
             {
-                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                if (typeArguments.Length + methodArguments.Length == 0)
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                }
+                else
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. typeArguments.Select(t => t.TypeHandle), .. methodArguments.Select(t => t.TypeHandle)]);
+                }
+
                 n++;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Cannot be compiled ahead of its first call (a type it needs does not load here):
-                // that call compiles it, or fails, as it would have anyway.
+                // Cannot be compiled ahead of its first call (a type it needs does not load here, or
+                // the shared form does not meet a constraint): that call compiles it, as ever.
             }
         }
 
         return n;
+    }
+
+    // A reference type for each generic parameter that the shared code serves, or none when one
+    // must be a value type or is bound by an interface (object would not meet it).
+    private static Type[]? SharedArguments(Type[] parameters)
+    {
+        var arguments = new Type[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            if ((p.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0)
+            {
+                return null;
+            }
+
+            Type? baseClass = null;
+            foreach (var c in p.GetGenericParameterConstraints())
+            {
+                if (c.IsInterface || c.ContainsGenericParameters)
+                {
+                    return null;
+                }
+
+                baseClass = c;
+            }
+
+            var chosen = baseClass ?? typeof(object);
+            if ((p.GenericParameterAttributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0
+                && (chosen.IsAbstract || chosen.GetConstructor(Type.EmptyTypes) is null))
+            {
+                return null;
+            }
+
+            arguments[i] = chosen;
+        }
+
+        return arguments;
     }
 
     private static IEnumerable<Type> TypesOf(Assembly a)

@@ -20,12 +20,16 @@ public sealed class CodeWarmUpTests
 
     public static TheoryData<Type, int> Types => new()
     {
-        // Its constructor and the plain and static methods: not the generic method, not the native call.
-        { typeof(Mixed), 3 },
+        // Its two constructors (the static one compiled, not run), the plain and static methods, and
+        // the shared form of the generic methods over reference types; not the generic methods that
+        // need a value type or an interface, not the native call.
+        { typeof(Mixed), 6 },
         // A class closing a generic base: its own constructor and method.
         { typeof(Closed), 2 },
-        // Nothing to compile without type arguments, nor on an interface.
-        { typeof(Open<>), 0 },
+        // A generic type in its shared form: constructor, getter and setter; none for one whose
+        // parameter must be a value type; nothing on an interface.
+        { typeof(Open<>), 3 },
+        { typeof(OfValues<>), 0 },
         { typeof(IShape), 0 },
         // An abstract class's constructor and its concrete method, not its abstract one.
         { typeof(Base), 2 },
@@ -62,13 +66,23 @@ public sealed class CodeWarmUpTests
 
     private sealed class Mixed
     {
+        private static readonly int[] Table = [1, 2, 3];
         private int n;
 
         public int Plain() => ++n;
 
-        public static int Static(int x) => x * 2;
+        public static int Static(int x) => x * Table[1];
 
         public T Generic<T>(T x) => x;
+
+        public T Made<T>()
+            where T : Base => null!;
+
+        public T Valued<T>(T x)
+            where T : struct => x;
+
+        public int Shaped<T>(T x)
+            where T : IShape => x.Corners();
 
         [DllImport("libc", EntryPoint = "getpid")]
         public static extern int NativeCall();
@@ -77,6 +91,12 @@ public sealed class CodeWarmUpTests
     private class Open<T>
     {
         public T? Value { get; set; }
+    }
+
+    private sealed class OfValues<T>
+        where T : struct
+    {
+        public T Value { get; set; }
     }
 
     private sealed class Closed : Open<int>
