@@ -23,7 +23,8 @@ namespace Praline.Engine.Loop;
 /// Generic code is compiled in the form shared by its instantiations over reference types. Left
 /// out: instantiations over value types (compiled where they are made; compiling those the
 /// assemblies' fields hold as well, 5,000 more methods, made no difference that could be measured),
-/// abstract methods, and methods with no IL of their own (native calls and runtime intrinsics).
+/// abstract methods, and methods the runtime implements itself. A native call gets its marshalling
+/// stub, which the runtime would otherwise compile, fully optimised, in the frame of its first call.
 /// A method that cannot be compiled this way is skipped; its first call compiles it as ever.
 /// A publish for a runtime is compiled ahead of time and needs none of this (<see cref="IsNeededFor"/>).
 /// </para>
@@ -176,7 +177,7 @@ public static class CodeWarmUp
 
         foreach (var m in methods)
         {
-            if (m.IsAbstract || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+            if (m.IsAbstract
                 || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
             {
                 continue;

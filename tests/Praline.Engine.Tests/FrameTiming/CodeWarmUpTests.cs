@@ -20,10 +20,10 @@ public sealed class CodeWarmUpTests
 
     public static TheoryData<Type, int> Types => new()
     {
-        // Its two constructors (the static one compiled, not run), the plain and static methods, and
-        // the shared form of the generic methods over reference types; not the generic methods that
-        // need a value type or an interface, not the native call.
-        { typeof(Mixed), 6 },
+        // Its two constructors (the static one compiled, not run), the plain and static methods, the
+        // shared form of the generic methods over reference types and the native call's stub; not
+        // the generic methods that need a value type or an interface.
+        { typeof(Mixed), 7 },
         // A class closing a generic base: its own constructor and method.
         { typeof(Closed), 2 },
         // A generic type in its shared form: constructor, getter and setter; none for one whose
