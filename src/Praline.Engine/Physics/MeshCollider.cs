@@ -18,8 +18,9 @@ namespace Praline.Engine.Physics;
 /// <remarks>
 /// A convex collider's hull is made once for each set of vertices and placement (where it sits in
 /// its body, and its scale) and shared out as copies, so the clones of one template (each with its
-/// own copy of the arrays) join the world cheaply. Editing the arrays in place is fine: call
-/// <see cref="SetMesh"/> again and the edited vertices get a hull of their own.
+/// own copy of the arrays) join the world cheaply; a template set up while its scene is built on a
+/// worker has its hull made there. Editing the arrays in place is fine: call <see cref="SetMesh"/>
+/// again and the edited vertices get a hull of their own.
 /// </remarks>
 public sealed class MeshCollider : Collider
 {
@@ -76,6 +77,7 @@ public sealed class MeshCollider : Collider
             {
                 isConvex = value;
                 MarkShapeDirty();
+                PrepareOnWorker();
             }
         }
     }
@@ -130,6 +132,31 @@ public sealed class MeshCollider : Collider
         vertices = meshVertices;
         triangles = meshTriangles;
         MarkShapeDirty();
+        PrepareOnWorker();
+    }
+
+    /// <summary>
+    /// While a scene is built on a worker (a template made ahead), a convex collider's hull is made
+    /// there, for where the collider sits now, so that its clones joining a world later find it made
+    /// instead of making it on the frame's thread. A collider whose clones sit otherwise makes its own.
+    /// </summary>
+    private void PrepareOnWorker()
+    {
+        if (!isConvex || vertices.Length == 0 || !SceneManager.IsBuildingOnWorker)
+        {
+            return;
+        }
+
+        var body = FindBody();
+        var frame = PhysicsWorld.FrameFor(this, body is { IsDestroyed: false } ? body : null, out _, out _);
+        try
+        {
+            HullCache.Prepare(vertices, frame);
+        }
+        catch (InvalidOperationException)
+        {
+            // Points that enclose nothing: the collider says so when it joins a world.
+        }
     }
 
     /// <summary>Takes the arrays of the shared mesh again after it changed.</summary>
@@ -159,6 +186,7 @@ public sealed class MeshCollider : Collider
         }
 
         MarkShapeDirty();
+        PrepareOnWorker();
     }
 
     /// <inheritdoc />

@@ -240,29 +240,37 @@ public sealed partial class PhysicsWorld
     /// <summary>Where the collider's node sits in the frame of the body that will carry it.</summary>
     private static ShapeFrame FrameOf(Collider c, Rigidbody? rb)
     {
+        var frame = FrameFor(c, rb, out var position, out var rotation);
+        c.SeenScale = frame.Scale;
+        c.RelativePosition = position;
+        c.RelativeRotation = rotation;
+        return frame;
+    }
+
+    /// <summary>
+    /// Where the collider's node sits now in the frame of <paramref name="rb"/> (null: a body of its
+    /// own), and its pose relative to the body's node; changes nothing.
+    /// </summary>
+    internal static ShapeFrame FrameFor(Collider c, Rigidbody? rb, out Vector3 position, out Quaternion rotation)
+    {
         var node = c.Node;
         var scale = node.LossyScale;
-        c.SeenScale = scale;
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
         if (rb is null)
         {
-            c.RelativePosition = Vector3.Zero;
-            c.RelativeRotation = Quaternion.Identity;
             return new ShapeFrame(Vector3.Zero, Quaternion.Identity, scale);
         }
 
         var com = rb.ActiveCenterOfMass;
         if (ReferenceEquals(node, rb.Node))
         {
-            c.RelativePosition = Vector3.Zero;
-            c.RelativeRotation = Quaternion.Identity;
             return new ShapeFrame(-com, Quaternion.Identity, scale);
         }
 
         var inverse = Quaternion.Conjugate(rb.Node.Rotation);
-        var position = Vector3.Transform(node.Position - rb.Node.Position, inverse);
-        var rotation = Quaternion.Normalize(inverse * node.Rotation);
-        c.RelativePosition = position;
-        c.RelativeRotation = rotation;
+        position = Vector3.Transform(node.Position - rb.Node.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * node.Rotation);
         return new ShapeFrame(position - com, rotation, scale);
     }
 }

@@ -145,6 +145,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, INodeWatcher, IDisposab
     /// <summary>How many bodies Jitter's stores have spares laid in for (see <see cref="JitterStores.Reserve"/>).</summary>
     internal int StockedBodies => stores.ReservedFor;
 
+    /// <summary>Spare stores laid in or given back for Jitter's sets and lists (see <see cref="JitterStores"/>).</summary>
+    internal int SpareStores => stores.Spares;
+
     /// <summary>Milliseconds the last step spent inside Jitter.</summary>
     public double LastSolverMilliseconds { get; private set; }
 

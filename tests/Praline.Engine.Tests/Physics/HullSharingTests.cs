@@ -58,6 +58,32 @@ public sealed class HullSharingTests : IDisposable
     }
 
     [Fact]
+    public async Task BuildOnWorker_TemplateWithAHullPiece_MakesTheHullThereForItsClones()
+    {
+        var templates = new Scene("templates");
+        var mesh = Piece(salt: 9f);
+        var template = await SceneManager.BuildOnWorker(templates, "templates", () =>
+        {
+            var node = new Node("piece");
+            var collider = node.AddComponent<MeshCollider>();
+            collider.convex = true;
+            collider.SetMesh(mesh.Vertices, mesh.Triangles);
+            node.AddComponent<Rigidbody>();
+            return node;
+        });
+
+        // Made on the worker, before anything joined a world; the clones take copies of it.
+        Assert.Equal(1, HullCache.MadeFor(mesh.Vertices));
+        var clones = Enumerable.Range(0, 3)
+            .Select(i => EngineObject.Instantiate(template, new Vector3(i, 1f, 0f), Quaternion.Identity).GetComponent<MeshCollider>()!)
+            .ToList();
+        host.Step();
+
+        Assert.Equal(1, HullCache.MadeFor(mesh.Vertices));
+        Assert.All(clones, c => Assert.NotNull(Assert.Single(c.Shapes).RigidBody));
+    }
+
+    [Fact]
     public void SetMesh_VerticesEditedInPlaceAfterTheFirstBuild_GetsANewHullAndWeight()
     {
         var node = new Node("piece") { Position = new Vector3(0f, 1f, 0f) };

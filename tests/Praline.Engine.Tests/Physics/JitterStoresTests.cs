@@ -122,6 +122,40 @@ public sealed class JitterStoresTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void Step_ToppingsPouredOneByOne_CostAFewSparesAndFewBytesEach()
+    {
+        var world = PhysicsWorld.Of(HeadlessHost.Scene);
+        world.StepsBesideFrame = false;
+        world.MultiThreadThreshold = int.MaxValue;
+        PhysicsFixtures.Floor();
+        Rng.Seed(7);
+
+        // Small boxes dropped one every other frame over a 2 m square, as a shaker sprinkles a tray:
+        // each joins the world and the pile on its own. Spread out, they keep Jitter's pair table at
+        // its smallest, so what a body joining costs shows, not the table's doubling.
+        void Pour(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                PhysicsFixtures.Box(new Vector3((Rng.Value * 2f) - 1f, 0.6f, (Rng.Value * 2f) - 1f), size: 0.05f, name: "topping");
+                host.Step(2);
+            }
+        }
+
+        Pour(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Pour(800);
+        var perTopping = (GC.GetAllocatedBytesForCurrentThread() - before) / 800;
+
+        // With a spare in every small size class for every body, toppings cost 18.7 KB each here
+        // (a debug build) and the stock held 13 spares a body; now 14.6 KB and under 5. None of the
+        // stores a step needs may be left for the bookkeeping between steps to make.
+        Assert.True(perTopping < 16_500, $"{perTopping} B a topping joined");
+        Assert.True(world.SpareStores < 6 * 900, $"{world.SpareStores} spare stores for 900 bodies");
+        Assert.Equal(0, world.StoreExchanges.Shortfalls);
+    }
+
     // Four walls 0.2 thick and 1 high, their middles half a side from the origin.
     private static void Bin(float half)
     {

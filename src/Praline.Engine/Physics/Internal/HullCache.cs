@@ -30,6 +30,9 @@ namespace Praline.Engine.Physics.Internal;
 /// An entry keeps a prototype for each of the last few placements asked for (where the collider sits
 /// in its body, and its scale; a static collider's placement is just its scale). A prototype is
 /// never given to a body (a shape belongs to one body only): every collider gets a copy of its own.
+/// A convex collider set up while a scene is built on a worker (a level's templates, made ahead)
+/// has its hull made there and then, for where it sits at that moment (<see cref="Prepare"/>): its
+/// clones, if they sit the same way in their bodies, then find it made.
 /// Each run has a cache of its own (its hulls go with it); the worlds of a run on other threads
 /// may ask at once (a template scene built on a worker), and a hull is made outside the lock, so
 /// one thread making a large hull holds no other up.
@@ -56,7 +59,14 @@ internal sealed class HullCache
     /// a copy of the cached prototype, made first if these vertices and this placement have none yet.
     /// </summary>
     /// <exception cref="InvalidOperationException">The points enclose no volume.</exception>
-    public static PointCloudShape Take(Vector3[] vertices, in ShapeFrame frame) => Run.Value.TakeCopy(vertices, frame);
+    public static PointCloudShape Take(Vector3[] vertices, in ShapeFrame frame) => Run.Value.PrototypeFor(vertices, frame).Clone();
+
+    /// <summary>
+    /// Makes the hull of <paramref name="vertices"/> placed by <paramref name="frame"/> now, if it is
+    /// not made yet, so that a collider taking it later finds it ready (a template's, made on a worker).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The points enclose no volume.</exception>
+    public static void Prepare(Vector3[] vertices, in ShapeFrame frame) => Run.Value.PrototypeFor(vertices, frame);
 
     /// <summary>How many hulls this run has made for what <paramref name="vertices"/> holds now (for tests).</summary>
     internal static int MadeFor(Vector3[] vertices)
@@ -68,7 +78,8 @@ internal sealed class HullCache
         }
     }
 
-    private PointCloudShape TakeCopy(Vector3[] vertices, in ShapeFrame frame)
+    // The prototype for these vertices and this placement, made first if need be (never to be given out itself).
+    private PointCloudShape PrototypeFor(Vector3[] vertices, in ShapeFrame frame)
     {
         Entry entry;
         lock (gate)
@@ -76,7 +87,7 @@ internal sealed class HullCache
             entry = EntryFor(vertices);
             if (entry.Find(frame) is { } found)
             {
-                return found.Clone();
+                return found;
             }
         }
 
@@ -84,8 +95,7 @@ internal sealed class HullCache
         lock (gate)
         {
             // Another thread may have made the same one meanwhile: keep the first.
-            var prototype = entry.Find(frame) ?? entry.Add(frame, made);
-            return prototype.Clone();
+            return entry.Find(frame) ?? entry.Add(frame, made);
         }
     }
 

@@ -28,11 +28,13 @@ namespace Praline.Engine.Physics.Internal;
 /// from a stock of spares, moving what it holds over in its order, and takes the old one into the
 /// stock; a store with more than eight times the room it needs is swapped for a smaller one when the
 /// stock has one, so the room follows the pile. The 32 islands at the top of Jitter's pool, the next
-/// ones a split hands out, get room for the largest island. The stock is laid in as bodies join the
+/// ones a split hands out, get room for half the largest island (a split moves the smaller part). The stock is laid in as bodies join the
 /// world (<see cref="Reserve"/>), when the scene allocates anyway: per size class (powers of two from
 /// 4 to about four times the body count) as many spares as the world's body count could fill at once,
-/// with arbiters for four contacts a body; for the roll stage's 840 bodies the stock held 2.7 MB of
-/// sets and lists when measured (the stores in use another 1.5 MB). Moving a
+/// with arbiters for four contacts a body, except in the small classes (up to 32), which get spares
+/// only for the stores that sit below them and the bodies still to come, and in the classes no store
+/// is taken from; for the roll stage's 840 bodies the stock held 2.7 MB of sets and lists when
+/// measured before that cut (the stores in use another 1.5 MB). Moving a
 /// store keeps its iteration order, so the solve (which sorts what it solves anyway) comes out the
 /// same. What is not covered: an island popped from the pool within the step that pushed it there
 /// (a merge, then a split) keeps the small set it had, and grows if the split hands it a large part.
@@ -48,8 +50,9 @@ namespace Praline.Engine.Physics.Internal;
 /// A split searches the island from both sides with queues and lists Jitter keeps per thread, begun
 /// empty and grown at new highs; so are, per world and thread, the queues of contacts a worker
 /// could not lock at once. <see cref="ReadyThisThread"/> gives the calling thread room for the whole
-/// world in each; the world calls it on every thread that can run its step (its own, its stepping
-/// thread and Jitter's workers) whenever the stock grows.
+/// world in each; the world calls it on the threads that call its step (its own and its stepping
+/// thread), and <see cref="ReadyWorker"/>, the queues alone, on Jitter's workers, whenever the stock
+/// grows.
 /// </para>
 /// <para>
 /// The stores are Jitter's own fields, reached with <see cref="UnsafeAccessorAttribute"/> (no
@@ -67,6 +70,10 @@ internal sealed class JitterStores(World world)
 
     private const int Classes = 24;
 
+    // The smallest classes a body's store and an island's set are taken from.
+    private static readonly int FirstBodyClass = ClassFor(Needed(0));
+    private static readonly int FirstIslandClass = ClassFor(IslandNeeds(1));
+
     // Where Jitter keeps its island helpers (an internal type, named for the accessors).
     private const string IslandHelper = "Jitter2.Collision.IslandHelper, Jitter2";
 
@@ -76,6 +83,10 @@ internal sealed class JitterStores(World world)
     private readonly Stack<HashSet<Arbiter>>[] contactSets = NewStock<HashSet<Arbiter>>();
     private readonly Stack<HashSet<RigidBody>>[] bodySets = NewStock<HashSet<RigidBody>>();
     private readonly Stack<List<RigidBody>>[] bodyLists = NewStock<List<RigidBody>>();
+    // Stores in use below each class (filled by CountBelow when stock is laid in).
+    private readonly int[] contactsBelow = new int[Classes];
+    private readonly int[] listsBelow = new int[Classes];
+    private readonly int[] islandsBelow = new int[Classes];
     private int reservedFor;
     private int threadsReadyFor;
     private int movedRoomFor;
@@ -86,6 +97,21 @@ internal sealed class JitterStores(World world)
 
     /// <summary>Spares handed out by <see cref="Keep"/> since the world began (a figure for tests and probes).</summary>
     public long Exchanges { get; private set; }
+
+    /// <summary>Spare stores the stock holds now (a figure for tests and probes).</summary>
+    public int Spares
+    {
+        get
+        {
+            var n = 0;
+            for (var c = 0; c < Classes; c++)
+            {
+                n += contactSets[c].Count + bodySets[c].Count + bodyLists[c].Count;
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Stores that had to be made in a step's bookkeeping because the stock had none to give (0 while the stock holds).</summary>
     public long Shortfalls { get; private set; }
@@ -142,11 +168,13 @@ internal sealed class JitterStores(World world)
 
     /// <summary>
     /// Gives the calling thread room for the world's stock of bodies in Jitter's per-thread scratch:
-    /// the split search's queues and lists, and this world's queues of contacts and constraints
-    /// left for later in a multi-threaded solve (at most a solve batch each: a share of the
-    /// contacts, or the 64 a batch holds at least).
+    /// the split search's queues and lists, and what <see cref="ReadyWorker"/> gives a worker.
     /// </summary>
-    /// <remarks>Call it on a thread that may run the step, while no step is running on it.</remarks>
+    /// <remarks>
+    /// Call it on a thread that calls the step (the world's own, its stepping thread), while no step
+    /// is running on it. Jitter splits islands only there: when a contact breaks, in the part of the
+    /// step that runs on the calling thread alone, or when a body or constraint is taken out.
+    /// </remarks>
     public void ReadyThisThread()
     {
         var n = Math.Max(reservedFor, 16);
@@ -157,6 +185,22 @@ internal sealed class JitterStores(World world)
             visited.EnsureCapacity(n);
         }
 
+        ReadyWorker();
+    }
+
+    /// <summary>
+    /// Gives the calling thread room in this world's queues of contacts and constraints left for
+    /// later in a multi-threaded solve (at most a solve batch each: a share of the contacts, or the
+    /// 64 a batch holds at least).
+    /// </summary>
+    /// <remarks>
+    /// Call it on each of Jitter's workers. A worker never splits an island, so it is not given the
+    /// split search's scratch: room for the whole world on every worker was most of what a topping
+    /// joining cost on the other threads.
+    /// </remarks>
+    public void ReadyWorker()
+    {
+        var n = Math.Max(reservedFor, 16);
         var threads = Jitter2.Parallelization.ThreadPool.InstanceInitialized ? Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount) : 1;
         var batch = Math.Max(64, (4 * n / threads) + 1) + 64;
         DeferredContacts(world).Value!.EnsureCapacity(batch);
@@ -186,6 +230,7 @@ internal sealed class JitterStores(World world)
         // Grown by half at a time, so a scene filling up does not lay in a stock per body.
         var n = Math.Max(bodyCount, reservedFor + (reservedFor / 2));
         reservedFor = n;
+        CountBelow();
         for (var c = 0; c < Classes; c++)
         {
             var capacity = SmallestClass << c;
@@ -198,17 +243,31 @@ internal sealed class JitterStores(World world)
             // down), so n bodies' stores can fill 4n / capacity of them; the few large classes are
             // held by the few large bodies and islands there can be, half as many. Up to 64 the
             // margin is most of the room (a body with a handful of contacts, an island of one to
-            // four bodies): every body's store may sit in one of the classes up to 32 at once, so
-            // one spare each there, and twice the share in 64.
+            // four bodies): every body's store may sit in one of the classes up to 32 at once, and
+            // twice the share in 64.
             var wanted = capacity <= 32 ? n + 1 : ((capacity <= 64 ? 8 : 2) * n / capacity) + 1;
+
+            // But no store is taken from a class below what a store is first asked for (a body's
+            // Needed(0), an island's IslandNeeds(1)): a store is taken from its class or a larger
+            // one. Those classes get no spares, only room in their stacks for what comes back. And
+            // up to 32 only a store that sits below a class now, or one of a body still to come,
+            // can climb into it (a store that climbs gives back the one it leaves; one that comes
+            // down gives back a larger one, which a climber can take): spares for those, not one
+            // for every body in every class. Laid in for every body, the spares of the small classes
+            // were most of the bytes a topping poured onto a pile cost.
+            var toCome = n - bodyCount + 1;
+            var bodyWanted = c < FirstBodyClass ? 0 : capacity <= 32 ? Math.Min(wanted, contactsBelow[c] + toCome) : wanted;
+            var listWanted = c < FirstBodyClass ? 0 : capacity <= 32 ? Math.Min(wanted, listsBelow[c] + toCome) : wanted;
+            var islandWanted = c < FirstIslandClass ? 0 : capacity <= 32 ? Math.Min(wanted, islandsBelow[c] + toCome) : wanted;
             // A stock takes back what it handed out and the stores Jitter made, so it may come to
             // hold a store for every body and island on top of its spares: room for that too.
-            Fill(contactSets[c], wanted, n, () => new HashSet<Arbiter>(capacity));
-            // The islands on top of the pool all want the class of the largest island, which is not
-            // known yet: a few spares in each class an island can reach (it holds at most n bodies).
-            var poolTop = capacity >= 64 && capacity <= 2 * n ? PoolTop / 4 : 0;
-            Fill(bodySets[c], wanted + poolTop, n, () => new HashSet<RigidBody>(capacity));
-            Fill(bodyLists[c], wanted, n, () => new List<RigidBody>(capacity));
+            Fill(contactSets[c], bodyWanted, n, () => new HashSet<Arbiter>(capacity));
+            // The islands on top of the pool all want the class of half the largest island, which
+            // is not known yet: a few spares in each class that can be (an island holds at most n
+            // bodies, so half of one fits a store of n).
+            var poolTop = capacity >= 64 && capacity <= n + 16 ? PoolTop / 4 : 0;
+            Fill(bodySets[c], islandWanted + poolTop, n, () => new HashSet<RigidBody>(capacity));
+            Fill(bodyLists[c], listWanted, n, () => new List<RigidBody>(capacity));
         }
 
         // Arbiters: a few contacts a body, as a pile on a mesh has; and room for them in the shards
@@ -271,6 +330,39 @@ internal sealed class JitterStores(World world)
         }
     }
 
+    // How many stores in use sit below each class (Jitter's own empty ones below them all).
+    private void CountBelow()
+    {
+        Array.Clear(contactsBelow);
+        Array.Clear(listsBelow);
+        Array.Clear(islandsBelow);
+        var bodies = world.RigidBodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            Count(contactsBelow, ContactsOf(bodies[i]).Capacity);
+            Count(listsBelow, ConnectionsOf(bodies[i]).Capacity);
+        }
+
+        var islands = world.Islands;
+        for (var i = 0; i < islands.Count; i++)
+        {
+            Count(islandsBelow, BodiesOf(islands[i]).Capacity);
+        }
+
+        foreach (var island in IslandPool(world))
+        {
+            Count(islandsBelow, BodiesOf(island).Capacity);
+        }
+
+        static void Count(int[] below, int capacity)
+        {
+            for (var c = ClassOf(capacity) + 1; c < Classes; c++)
+            {
+                below[c]++;
+            }
+        }
+    }
+
     // Pooled islands enough for every body to be an island of its own, so no split makes one.
     private void StockIslands(int bodyCount)
     {
@@ -279,7 +371,8 @@ internal sealed class JitterStores(World world)
         while (pool.Count < wanted)
         {
             var island = new Island();
-            BodiesOf(island) = new HashSet<RigidBody>(IslandNeeds(1));
+            // A set of the class an island of one is given, which holds an island of up to four.
+            BodiesOf(island) = new HashSet<RigidBody>(SmallestClass << FirstIslandClass);
             pool.Push(island);
         }
     }
@@ -305,12 +398,22 @@ internal sealed class JitterStores(World world)
             Fit(ref set, bodySets, IslandNeeds(set.Count));
         }
 
-        // The next islands a split hands out get room for the largest island; the rest of the pool
-        // holds small sets, as an island that takes a few bodies needs.
+        // The next islands a split hands out get room for half the largest island: a split moves
+        // into the island it takes from the pool the part whose search ran out first, and the two
+        // searches take a body each in turn, so that part is never the larger by more than one.
+        // The rest of the pool gives back what it holds beyond the class an island of one is
+        // given, for the islands on top to take when the largest grows.
         var top = 0;
         foreach (var island in IslandPool(world))
         {
-            Fit(ref BodiesOf(island), bodySets, top++ < PoolTop ? largest + 8 : Needed(0));
+            if (top++ < PoolTop)
+            {
+                Fit(ref BodiesOf(island), bodySets, (largest / 2) + 8);
+            }
+            else
+            {
+                Fit(ref BodiesOf(island), bodySets, IslandNeeds(1), slack: 2);
+            }
         }
 
         var bodies = world.RigidBodies;
@@ -339,10 +442,10 @@ internal sealed class JitterStores(World world)
     // An island can take in several others in one step (a pile pushed together): more room.
     private static int IslandNeeds(int count) => (4 * count) + 16;
 
-    private void Fit<T>(ref HashSet<T> set, Stack<HashSet<T>>[] stock, int needed)
+    private void Fit<T>(ref HashSet<T> set, Stack<HashSet<T>>[] stock, int needed, int slack = Slack)
     {
         var capacity = set.Capacity;
-        if (capacity >= needed && (capacity <= Slack * needed || !Spare(stock, needed)))
+        if (capacity >= needed && (capacity <= slack * needed || !Spare(stock, needed)))
         {
             return;
         }
