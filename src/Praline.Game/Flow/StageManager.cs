@@ -180,6 +180,13 @@ public sealed partial class StageManager : Behaviour
     public const float LeftoversPerSecond = 1000f;
 
     /// <summary>
+    /// Most of what play left that <see cref="ClearLeftovers"/> destroys in one frame, however long
+    /// the frame: a 0.26 s frame took 260 out of the world together, and the physics step after it
+    /// 10-21 ms.
+    /// </summary>
+    public const int MostLeftoversPerFrame = 40;
+
+    /// <summary>
     /// Destroys what the last play-through left under <see cref="stageEnvParent"/> beside the pattern
     /// stage (the loose pieces and toppings: 500 to 800 bodies after a roll), a few each frame while
     /// <paramref name="hidden"/> holds, instead of all of them in the frame that builds the next
@@ -188,8 +195,9 @@ public sealed partial class StageManager : Behaviour
     /// destroys whatever remains, and the pattern stage itself, as ever.
     /// </summary>
     /// <remarks>
-    /// At most <see cref="LeftoversPerSecond"/> × the frame time a frame (at least one), so a physics
-    /// step of 1/50 s sees about 20 leave whatever the frame rate. The newest go first, as in
+    /// At most <see cref="LeftoversPerSecond"/> × the frame time a frame (at least one, at most
+    /// <see cref="MostLeftoversPerFrame"/>), so a physics step of 1/50 s sees about 20 leave whatever
+    /// the frame rate. The newest go first, as in
     /// <see cref="StaticMethod.DestroyAllChildren"/>.
     /// </remarks>
     public IEnumerator ClearLeftovers(Func<bool> hidden)
@@ -198,7 +206,8 @@ public sealed partial class StageManager : Behaviour
         var parent = stageEnvParent;
         while (parent.Alive() && hidden())
         {
-            owed += LeftoversPerSecond * Time.deltaTime;
+            // A long frame (a picture taken, the machine busy) owes many: it still takes only a batch.
+            owed = Math.Min(owed + (LeftoversPerSecond * Time.deltaTime), MostLeftoversPerFrame);
             var batch = Math.Max(1, (int)owed);
             owed -= batch;
             var i = parent.ChildCount - 1;

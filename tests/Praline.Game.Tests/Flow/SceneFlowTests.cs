@@ -216,12 +216,20 @@ public sealed class SceneFlowTests : IDisposable
             host.Step();
         }
 
-        // Behind it, at most a batch a frame, and all gone before the next pattern takes the played one's place.
-        var perFrame = (int)(StageManager.LeftoversPerSecond * host.FrameTime);
+        // Behind it, frames as a window has them; a long one among them still takes only a batch.
+        host.FrameTime = 1f / 50f;
+        var before = Leftovers();
+        host.FrameTime = 0.3f;
+        host.Step();
+        host.FrameTime = 1f / 50f;
+        Assert.InRange(before - Leftovers(), 1, StageManager.MostLeftoversPerFrame);
+
+        // Then at most a batch a frame, and all gone before the next pattern takes the played one's place.
+        var perFrame = (int)MathF.Ceiling(StageManager.LeftoversPerSecond * host.FrameTime);
         var last = Leftovers();
         for (var frames = 0; ; frames++)
         {
-            Assert.True(frames < 20);
+            Assert.True(frames < 200);
             host.Step();
             if (!ReferenceEquals(world.Stages.nowPatternStage, played))
             {
