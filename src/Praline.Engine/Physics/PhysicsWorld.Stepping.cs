@@ -317,7 +317,7 @@ public sealed partial class PhysicsWorld
 
         Action ready = stores.ReadyThisThread;
         ready();
-        PhysicsWorkers.OnEach(ready);
+        PhysicsWorkers.OnEach(stores.ReadyWorker);
         PhysicsWorkers.StockTasks();
         if (stepThread is { } thread)
         {

@@ -50,8 +50,9 @@ namespace Praline.Engine.Physics.Internal;
 /// A split searches the island from both sides with queues and lists Jitter keeps per thread, begun
 /// empty and grown at new highs; so are, per world and thread, the queues of contacts a worker
 /// could not lock at once. <see cref="ReadyThisThread"/> gives the calling thread room for the whole
-/// world in each; the world calls it on every thread that can run its step (its own, its stepping
-/// thread and Jitter's workers) whenever the stock grows.
+/// world in each; the world calls it on the threads that call its step (its own and its stepping
+/// thread), and <see cref="ReadyWorker"/>, the queues alone, on Jitter's workers, whenever the stock
+/// grows.
 /// </para>
 /// <para>
 /// The stores are Jitter's own fields, reached with <see cref="UnsafeAccessorAttribute"/> (no
@@ -167,11 +168,13 @@ internal sealed class JitterStores(World world)
 
     /// <summary>
     /// Gives the calling thread room for the world's stock of bodies in Jitter's per-thread scratch:
-    /// the split search's queues and lists, and this world's queues of contacts and constraints
-    /// left for later in a multi-threaded solve (at most a solve batch each: a share of the
-    /// contacts, or the 64 a batch holds at least).
+    /// the split search's queues and lists, and what <see cref="ReadyWorker"/> gives a worker.
     /// </summary>
-    /// <remarks>Call it on a thread that may run the step, while no step is running on it.</remarks>
+    /// <remarks>
+    /// Call it on a thread that calls the step (the world's own, its stepping thread), while no step
+    /// is running on it. Jitter splits islands only there: when a contact breaks, in the part of the
+    /// step that runs on the calling thread alone, or when a body or constraint is taken out.
+    /// </remarks>
     public void ReadyThisThread()
     {
         var n = Math.Max(reservedFor, 16);
@@ -182,6 +185,22 @@ internal sealed class JitterStores(World world)
             visited.EnsureCapacity(n);
         }
 
+        ReadyWorker();
+    }
+
+    /// <summary>
+    /// Gives the calling thread room in this world's queues of contacts and constraints left for
+    /// later in a multi-threaded solve (at most a solve batch each: a share of the contacts, or the
+    /// 64 a batch holds at least).
+    /// </summary>
+    /// <remarks>
+    /// Call it on each of Jitter's workers. A worker never splits an island, so it is not given the
+    /// split search's scratch: room for the whole world on every worker was most of what a topping
+    /// joining cost on the other threads.
+    /// </remarks>
+    public void ReadyWorker()
+    {
+        var n = Math.Max(reservedFor, 16);
         var threads = Jitter2.Parallelization.ThreadPool.InstanceInitialized ? Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount) : 1;
         var batch = Math.Max(64, (4 * n / threads) + 1) + 64;
         DeferredContacts(world).Value!.EnsureCapacity(batch);
