@@ -12,7 +12,11 @@ public sealed class CodeWarmUpTests
 
         Assert.Same(typeof(CodeWarmUpTests).Assembly, found[0]);
         Assert.Contains(typeof(CodeWarmUp).Assembly, found);
-        Assert.Contains(found, a => a.GetName().Name == "Jitter2");
+        // Every library the engine carries (the physics among them).
+        var carried = typeof(CodeWarmUp).Assembly.GetReferencedAssemblies().Select(n => n.Name!)
+            .Where(n => !n.StartsWith("System", StringComparison.Ordinal) && !n.StartsWith("Microsoft.", StringComparison.Ordinal) && n != "netstandard");
+        Assert.NotEmpty(carried);
+        Assert.All(carried, n => Assert.Contains(found, a => a.GetName().Name == n));
         Assert.DoesNotContain(found, a => a.GetName().Name is "System.Private.CoreLib" or "System.Runtime" or "netstandard"
             || a.GetName().Name!.StartsWith("Microsoft.", StringComparison.Ordinal));
         Assert.Equal(found.Count, found.Distinct().Count());

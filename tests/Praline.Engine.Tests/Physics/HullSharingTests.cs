@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Jitter2.Collision.Shapes;
 using Praline.Engine.Core;
 using Praline.Engine.Loop;
 using Praline.Engine.Physics;
@@ -38,7 +37,8 @@ public sealed class HullSharingTests : IDisposable
         // Every clone has its own copy of the array, holding the same points: one hull for all.
         Assert.Equal(1, HullCache.MadeFor(vertices));
         var outer = clones.Select(rb => Assert.Single(rb.Node.GetComponent<MeshCollider>()!.Shapes)).ToList();
-        var inner = outer.Select(s => Assert.IsType<PointCloudShape>(((TransformedShape)s).OriginalShape)).ToList();
+        var inner = outer.Select(s => HullCache.HullIn(s)!).ToList();
+        Assert.All(inner, Assert.NotNull);
         Assert.Equal(outer.Count, outer.Distinct(ReferenceEqualityComparer.Instance).Count());
         Assert.Equal(inner.Count, inner.Distinct(ReferenceEqualityComparer.Instance).Count());
         for (var i = 0; i < clones.Count; i++)

@@ -68,6 +68,9 @@ internal sealed class HullCache
     /// <exception cref="InvalidOperationException">The points enclose no volume.</exception>
     public static void Prepare(Vector3[] vertices, in ShapeFrame frame) => Run.Value.PrototypeFor(vertices, frame);
 
+    /// <summary>The hull inside a convex mesh collider's shape (for tests), or null when the shape holds none.</summary>
+    internal static PointCloudShape? HullIn(RigidBodyShape shape) => (shape as TransformedShape)?.OriginalShape as PointCloudShape;
+
     /// <summary>How many hulls this run has made for what <paramref name="vertices"/> holds now (for tests).</summary>
     internal static int MadeFor(Vector3[] vertices)
     {
