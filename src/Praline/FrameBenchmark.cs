@@ -31,7 +31,42 @@ internal sealed class FrameBenchmark
     /// spent compiling code (the JIT, for code run for the first time), and how long the garbage
     /// collector held every thread still.
     /// </summary>
-    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, double CompilingMilliseconds = 0, double CollectingMilliseconds = 0, int CollectedGeneration = -1, long FrameThreadBytes = 0, long AllThreadsBytes = 0, long DrawingBytes = 0);
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, Counters Spent = default, int CollectedGeneration = -1, long DrawingBytes = 0)
+    {
+        /// <summary>Milliseconds the frame's thread spent compiling code.</summary>
+        public double CompilingMilliseconds => Spent.CompilingMilliseconds;
+
+        /// <summary>Milliseconds collections held every thread still.</summary>
+        public double CollectingMilliseconds => Spent.PausedMilliseconds;
+
+        /// <summary>Bytes allocated on the frame's thread.</summary>
+        public long FrameThreadBytes => Spent.FrameThreadBytes;
+
+        /// <summary>Bytes allocated on every thread.</summary>
+        public long AllThreadsBytes => Spent.AllThreadsBytes;
+    }
+
+    /// <summary>
+    /// The runtime's running totals that a frame is measured by: compiling on the calling thread,
+    /// collectors' pauses, bytes on the calling thread and on all; a frame's share is the difference
+    /// of two readings.
+    /// </summary>
+    public readonly record struct Counters(double CompilingMilliseconds, double PausedMilliseconds, long FrameThreadBytes, long AllThreadsBytes)
+    {
+        /// <summary>The totals now, read on the frame's thread.</summary>
+        public static Counters Now() => new(
+            System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,
+            GC.GetTotalPauseDuration().TotalMilliseconds,
+            GC.GetAllocatedBytesForCurrentThread(),
+            GC.GetTotalAllocatedBytes());
+
+        /// <summary>What was spent between two readings.</summary>
+        public static Counters operator -(Counters later, Counters earlier) => new(
+            later.CompilingMilliseconds - earlier.CompilingMilliseconds,
+            later.PausedMilliseconds - earlier.PausedMilliseconds,
+            later.FrameThreadBytes - earlier.FrameThreadBytes,
+            later.AllThreadsBytes - earlier.AllThreadsBytes);
+    }
 
     private readonly Dictionary<string, FrameTimeSeries> frames = [];
     private readonly Dictionary<string, LongFrameCauses> causes = [];

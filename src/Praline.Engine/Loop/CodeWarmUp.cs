@@ -51,14 +51,12 @@ public static class CodeWarmUp
     public static Task<int> Start(Assembly root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var assemblies = Collect(root);
         var threads = Math.Clamp(Environment.ProcessorCount / 4, 1, MaxThreads);
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var types = new List<Type>();
-        foreach (var a in assemblies)
-        {
-            types.AddRange(TypesOf(a));
-        }
+
+        // Loading the assemblies and listing their types is work too: the first thread does it, the
+        // others wait for it, and the caller (the start-up) does none of it.
+        var listed = new Lazy<List<Type>>(() => [.. Collect(root).SelectMany(TypesOf)], LazyThreadSafetyMode.ExecutionAndPublication);
 
         var next = -1;
         var compiled = 0;
@@ -68,6 +66,7 @@ public static class CodeWarmUp
             var thread = new Thread(() =>
             {
                 var mine = 0;
+                var types = listed.Value;
                 int i;
                 while ((i = Interlocked.Increment(ref next)) < types.Count)
                 {

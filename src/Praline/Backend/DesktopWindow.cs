@@ -201,13 +201,12 @@ internal sealed class DesktopWindow : IDisposable
 
         var now = clock.Elapsed.TotalSeconds;
         var collections = GC.CollectionCount(0);
-        var compiling = Benchmark is null ? 0.0 : System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
-        var paused = Benchmark is null ? TimeSpan.Zero : GC.GetTotalPauseDuration();
-        var ownBytes = Benchmark is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-        var allBytes = Benchmark is null ? 0 : GC.GetTotalAllocatedBytes();
+        var counters = Benchmark is null ? default : FrameBenchmark.Counters.Now();
         Loop.RunFrame((float)(now - last));
         last = now;
         var collected = GC.CollectionCount(0) - collections;
+
+        // Arguments of a call on a null benchmark are not evaluated: a window without one reads no counters.
         Benchmark?.Record(
             (clock.Elapsed.TotalSeconds - now) * 1000.0,
             Renderer.LastRenderMilliseconds,
@@ -218,11 +217,8 @@ internal sealed class DesktopWindow : IDisposable
                 collected,
                 Loop.LastPhases,
                 Renderer.LastParts,
-                Benchmark is null ? 0.0 : System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - compiling,
-                Benchmark is null ? 0.0 : (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
-                Benchmark is null || collected == 0 ? -1 : GC.GetGCMemoryInfo(GCKind.Any).Generation,
-                Benchmark is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - ownBytes,
-                Benchmark is null ? 0 : GC.GetTotalAllocatedBytes() - allBytes,
+                FrameBenchmark.Counters.Now() - counters,
+                collected == 0 ? -1 : GC.GetGCMemoryInfo(GCKind.Any).Generation,
                 Renderer.LastRenderBytes));
     }
 
