@@ -44,7 +44,7 @@ internal static class PlayThroughProbe
             }
 
             Console.WriteLine($"frame time {frameTime:F5} s, seed {seed}");
-            Console.WriteLine("play stage                 frames  median     p90   nodes renderers updates routines bodies cameras     ui   pair table (slots/pairs/held)   heap MB  other threads' CPU ms per frame (busiest)");
+            Console.WriteLine("play stage                 frames  median     p90   nodes renderers updates routines bodies cameras     ui   pair table (slots/pairs/held) most (bodies/pairs) heap MB  other threads' CPU ms per frame (busiest)");
             var screen = bot.Screen;
             var play = 1;
             var times = new List<double>();
@@ -140,11 +140,12 @@ internal static class PlayThroughProbe
         var routines = scene.Routines.Count;
         var bodies = PhysicsWorld.Of(scene).BodyCount;
         var (slots, pairs, held) = PhysicsWorld.Of(scene).PairTable;
+        var most = PhysicsWorld.Of(scene).MostHeld;
         var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         var cameras = RenderWorld.Of(scene).Cameras.Count(c => c.IsActiveAndEnabled);
         var ui = UiEventSystem.Of(scene)?.DrawOrder.Count(g => g.IsActiveAndEnabled) ?? 0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{play,4} {screen,-22} {times.Count,6} {median,7:F3} {p90,7:F3} {scene.CountNodes(),7} {renderers,9} {updates,7} {routines,8} {bodies,6} {cameras,7} {ui,6} {slots,9}/{pairs,7}/{held,7}     {heap,9:F1}  {otherMs:F2} ({busiest})"));
+            $"{play,4} {screen,-22} {times.Count,6} {median,7:F3} {p90,7:F3} {scene.CountNodes(),7} {renderers,9} {updates,7} {routines,8} {bodies,6} {cameras,7} {ui,6} {slots,9}/{pairs,7}/{held,7} most {most.Bodies,4}/{most.Pairs,6}  {heap,9:F1}  {otherMs:F2} ({busiest})"));
     }
 }
