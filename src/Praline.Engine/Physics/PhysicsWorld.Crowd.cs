@@ -99,6 +99,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>How many times the broad phase made itself a new table of pairs, grown or shrunk, as seen between steps.</summary>
+    internal int PairTableResizes => pairFloor.Resizes;
+
     /// <summary>The table of pairs the standing reservation grows and holds (0: none stands, or it has let go).</summary>
     internal int ReservedPairSlots => pairFloor.ReservedSlots;
 

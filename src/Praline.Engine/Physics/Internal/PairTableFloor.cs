@@ -82,6 +82,9 @@ internal sealed class PairTableFloor(DynamicTree tree)
     // The most pairs of the world's own (the anchors' aside) since the last reservation.
     private int mostPairs;
 
+    // The table's size when last seen, and how often it was seen changed.
+    private int lastSize = SmallestTable;
+
     /// <summary>Anchors in the tree now.</summary>
     public int Anchors => placed;
 
@@ -99,6 +102,9 @@ internal sealed class PairTableFloor(DynamicTree tree)
 
     /// <summary>The largest table a reservation grows: 1,048,576 slots (16 MB), held by at most 725 anchors.</summary>
     public const int LargestReservation = 1 << 20;
+
+    /// <summary>How many times Jitter made a new table (grown or shrunk), as seen between steps (a figure for tests and probes).</summary>
+    public int Resizes { get; private set; }
 
     /// <summary>The table the current reservation grows to and holds (0 when none stands).</summary>
     public int ReservedSlots => reservedSlots;
@@ -154,6 +160,12 @@ internal sealed class PairTableFloor(DynamicTree tree)
         }
 
         var (size, count) = tree.HashSetInfo;
+        if (size != lastSize)
+        {
+            lastSize = size;
+            Resizes++;
+        }
+
         Prepare(size);
         var proxies = tree.Proxies.Count - placed;
         mostPairs = Math.Max(mostPairs, count - Pairs);
