@@ -21,7 +21,7 @@ namespace Praline.Benchmarks;
 /// PROBE_DT sets the frame time (1/300 s unless told); PROBE_NOSTOCK=1 takes the stock node away as
 /// soon as it appears, so every topping is cloned as it is sprinkled (how it was before the stock).
 /// Bytes on every thread come from the runtime's per-process count, so other threads' own garbage
-/// (Jitter's workers) is in it; the frames' thread's are its own.
+/// (the physics workers) is in it; the frames' thread's are its own.
 /// </remarks>
 internal static class SprinkleProbe
 {
