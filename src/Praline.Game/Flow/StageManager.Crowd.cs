@@ -1,5 +1,6 @@
 using Praline.Engine.Core;
 using Praline.Engine.Physics;
+using Praline.Game.Props;
 
 namespace Praline.Game.Flow;
 
@@ -9,14 +10,22 @@ namespace Praline.Game.Flow;
 public sealed partial class StageManager
 {
     /// <summary>
-    /// Toppings a play-through is expected to leave in the world the first time its pattern is played:
-    /// twice the count the sprinkling waits for. The bot's play-throughs of the six patterns came to
-    /// 970-1,590 bodies in all (toppings come in batches, and topping on goes on for up to 8 s).
+    /// Toppings a play-through is expected to leave in the world the first time its pattern is
+    /// played, when its plate makes none ahead: twice the count the sprinkling waits for. A plate
+    /// that makes its toppings ahead says how many it expects (<see cref="ToppingPlate.toppingsAhead"/>);
+    /// the bot's play-throughs of the six patterns sprinkled 830-1,520.
     /// </summary>
     public const int ExpectedToppings = SprinkleToppingThreshold * 2;
 
     /// <summary>Bodies of a pattern's props beside its pieces and toppings (the bowl, the treat, the tray and the rest: about 40).</summary>
     public const int PropBodies = 64;
+
+    /// <summary>
+    /// Potential pairs a body of the sprinkled and rolled pile is expected to keep the first time a
+    /// pattern is played: the bot's piles kept 25 to 80 a body by pattern (32,000 to 129,000 pairs),
+    /// the most at the roll stage.
+    /// </summary>
+    public const int PairsPerBody = 60;
 
     // What each pattern's last play-through held, by pattern index: a pattern played again expects
     // that, and a quarter more, rather than the first guess (the bot's piles kept 32,000 to 129,000
@@ -31,7 +40,7 @@ public sealed partial class StageManager
     /// <summary>
     /// The crowd a play-through of <paramref name="stage"/> (pattern <paramref name="patternIndex"/>)
     /// brings: the first time, its props, the pieces it pours and the toppings expected, piled as
-    /// densely as a roll stage piles them; after that, what its last play-through in this run came to,
+    /// densely as <see cref="PairsPerBody"/> says; after that, what its last play-through in this run came to,
     /// and a quarter more.
     /// </summary>
     public PhysicsCrowd CrowdOf(int patternIndex, PatternStage stage)
@@ -42,7 +51,8 @@ public sealed partial class StageManager
         }
 
         var pieces = stage.bowlInfo?.scalerInfo is { } scaler && scaler.Alive() ? Math.Max(0, scaler.answerCount) : 0;
-        return PhysicsCrowd.Piled(PropBodies + pieces + ExpectedToppings);
+        var toppings = stage.toppingPlate is { } plate && plate.Alive() && plate.toppingsAhead > 0 ? plate.toppingsAhead : ExpectedToppings;
+        return PhysicsCrowd.Piled(PropBodies + pieces + toppings, PairsPerBody);
     }
 
     // Called once a pattern is built, behind the start scene: the bodies' stock is laid in over the

@@ -203,7 +203,7 @@ public sealed class StageSequenceTests : IDisposable
 
         // The first time: the props and the toppings the sprinkling is expected to leave.
         world.Stages.ConsistStage();
-        Assert.Equal(PhysicsCrowd.Piled(StageManager.PropBodies + StageManager.ExpectedToppings), world.Stages.ExpectedCrowd);
+        Assert.Equal(PhysicsCrowd.Piled(StageManager.PropBodies + StageManager.ExpectedToppings, StageManager.PairsPerBody), world.Stages.ExpectedCrowd);
 
         // Played with a crowd of its own, the pattern built again expects that crowd and a quarter more.
         for (var i = 0; i < 40; i++)
