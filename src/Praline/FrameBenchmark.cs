@@ -362,14 +362,23 @@ internal sealed class FrameBenchmark
             return null;
         }
 
+        // The name is made only when the scene or the stage changes: an enum's ToString boxes it, and
+        // the benchmark would make garbage of its own every frame.
         var name = progress.NowSceneName;
-        if (name != SceneName.InGame)
+        InGameStageName? stage = name == SceneName.InGame ? stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName : null;
+        if (lastNamed is null || name != lastScene || stage != lastInGameStage)
         {
-            return name.ToString();
+            lastScene = name;
+            lastInGameStage = stage;
+            lastNamed = name != SceneName.InGame ? name.ToString() : stage?.ToString() ?? nameof(SceneName.InGame);
         }
 
-        return stages?.nowPatternStage?.nowInGameStagePlan?.inGameStageName.ToString() ?? nameof(SceneName.InGame);
+        return lastNamed;
     }
+
+    private SceneName lastScene;
+    private InGameStageName? lastInGameStage;
+    private string? lastNamed;
 
     /// <summary>Stages with at most this many long frames list them one by one.</summary>
     private const int LongFramesListed = 4;
