@@ -189,7 +189,7 @@ internal static class SprinkleProbe
             var perMade = aheadMade > 0 ? aheadMain / (double)aheadMade : 0;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{pattern,7} {seed,4} {sprinkled,10} {sprinkled - cloned,8} {cloned,7} {frames,7} {perTopping,16:F0} {mainIn / (double)Math.Max(1, frames),13:F0} {allIn / (double)Math.Max(1, frames),12:F0}   {gcIn[0],4} {gcIn[1],4} {gcIn[2],4} {paused.TotalMilliseconds,9:F1}   {(aheadMade > 0 ? $"{aheadMade} made, {perMade:F0}, {aheadCollections}, {aheadPaused.TotalMilliseconds:F1}" : "none made")}"));
+                $"{pattern,7} {seed,4} {sprinkled,10} {sprinkled - cloned,8} {cloned,7} {frames,7} {perTopping,16:F0} {mainIn / (double)Math.Max(1, frames),13:F0} {allIn / (double)Math.Max(1, frames),12:F0}   {gcIn[0],4} {gcIn[1],4} {gcIn[2],4} {paused.TotalMilliseconds,9:F1}   {(noStock ? "stock taken away" : aheadMade > 0 ? $"{aheadMade} made, {perMade:F0}, {aheadCollections}, {aheadPaused.TotalMilliseconds:F1}" : "none made")}"));
             var unused = plate.nowToppingBottleInfos.Sum(s => s.StockCount);
             if (unused > 0 && !noStock)
             {
