@@ -6,7 +6,8 @@ namespace Praline.Benchmarks;
 /// Runs the benchmarks picked on the command line (<c>--filter '*Surface*'</c> and the like), or with
 /// <c>probe [frames]</c> a quick look at the game scenarios without BenchmarkDotNet, or with
 /// <c>fidelity [seeds] [pattern]</c> what the bot's play-throughs look like where a player looks closest,
-/// or with <c>playthroughs [count]</c> what each stage costs and walks play-through after play-through.
+/// or with <c>playthroughs [count]</c> what each stage costs and walks play-through after play-through,
+/// or with <c>sprinkle [seeds] [pattern]</c> what the sprinkled toppings cost the frames' thread.
 /// </summary>
 public static class Program
 {
@@ -28,6 +29,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "playthroughs")
         {
             PlayThroughProbe.Run(args);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "sprinkle")
+        {
+            SprinkleProbe.Run(args);
             return;
         }
 

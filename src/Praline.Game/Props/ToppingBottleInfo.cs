@@ -107,7 +107,10 @@ public sealed partial class ToppingBottleInfo : Behaviour
     /// <summary>A uniformly random point of the emission volume's world bounds (x, then y, then z).</summary>
     public Vector3 GetRandomPointInCollider() => SpawnVolume.RandomPoint(emitGizmoRangeCollider, Node.Position);
 
-    /// <summary>Sprinkles one batch of toppings and lists them on the current plate.</summary>
+    /// <summary>
+    /// Sprinkles one batch of toppings and lists them on the current plate: from the stock made
+    /// ahead while it lasts, then cloned from the template (ToppingBottleInfo.Stock.cs).
+    /// </summary>
     public void EmitTopping()
     {
         if (!thisToppingInfoTemplate.Alive())
@@ -119,7 +122,7 @@ public sealed partial class ToppingBottleInfo : Behaviour
         for (var i = 0; i < toppingSpawnCountAtOnce; i++)
         {
             var template = thisToppingInfoTemplate!;
-            var topping = Instantiate(template, template.Node.Position, template.Node.Rotation);
+            var topping = NextTopping(template);
             var p = GetRandomPointInCollider();
             topping.InitializeToppingInfo(p, sm?.stageEnvParent);
             sm?.nowPatternStage?.toppingPlate?.nowToppingInfos.Add(topping);

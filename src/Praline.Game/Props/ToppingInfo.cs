@@ -49,6 +49,13 @@ public sealed class ToppingInfo : Behaviour
         rb = GetComponent<Rigidbody>();
     }
 
+    /// <summary>
+    /// Makes ahead what the topping's first <see cref="InitializeToppingInfo"/> would make: its
+    /// renderer's own copy of the material, which takes the random colour. For a topping made
+    /// before it is sprinkled, so that the frame that sprinkles it makes nothing of it.
+    /// </summary>
+    internal void MakeReadyAhead() => _ = GetComponent<MeshRenderer>()?.material;
+
     /// <summary>Gives the topping its random look at <paramref name="initialPos"/> and lets it fall under <paramref name="tr"/>.</summary>
     public void InitializeToppingInfo(Vector3 initialPos, Node? tr)
     {

@@ -7,7 +7,7 @@ using Praline.Game.Flow;
 namespace Praline.Game.Props;
 
 /// <summary>The topping plate: stands at the roll stage's zone, lines up the shakers and lists every topping emitted.</summary>
-public sealed class ToppingPlate : Behaviour
+public sealed partial class ToppingPlate : Behaviour
 {
     /// <summary>Where the treat is shown while the player sprinkles.</summary>
     public Node? dippingObjectDisplayZone;
@@ -73,7 +73,10 @@ public sealed class ToppingPlate : Behaviour
         }
     }
 
-    /// <summary>Moves to the roll stage's zone and lines up clones of <paramref name="toppingBottleInfos"/> 2 units apart on the shelf.</summary>
+    /// <summary>
+    /// Moves to the roll stage's zone, lines up clones of <paramref name="toppingBottleInfos"/> 2 units
+    /// apart on the shelf and begins making their toppings ahead (<see cref="BeginToppingsAhead"/>).
+    /// </summary>
     public void InitializeToppingPlate(ToppingBottleInfo[] toppingBottleInfos)
     {
         var zone = StageManager.Instance?.GetInGameStagePlan(InGameStageName.ToppingRoll)?.properZoneTr;
@@ -101,5 +104,8 @@ public sealed class ToppingPlate : Behaviour
             shaker.InitializeToppingBottleInfo(new Vector3(p.X + offset, p.Y + 0.6f, p.Z));
             nowToppingBottleInfos.Add(shaker);
         }
+
+        // The start screen has time to spare: the toppings to sprinkle are made there (ToppingPlate.Ahead.cs).
+        BeginToppingsAhead();
     }
 }

@@ -1,0 +1,149 @@
+using System.Globalization;
+using Praline.Autoplay;
+using Praline.Content;
+using Praline.Engine.Core;
+using Praline.Engine.Loop;
+using Praline.Engine.Mathematics;
+using Praline.Engine.Storage;
+using Praline.Game.Flow;
+using Praline.Game.Props;
+
+namespace Praline.Benchmarks;
+
+/// <summary>
+/// <c>-- sprinkle [seeds] [pattern]</c>: the bot plays each pattern headless once per seed (1 unless
+/// told) and a line per play-through says what its toppings cost: how many it sprinkled, how many of
+/// them came from the stock made ahead and how many were cloned while sprinkling, the bytes the
+/// frames' thread allocated in the sprinkling stage per topping sprinkled and per frame, and the
+/// bytes it allocated before the stage began while the stock was made (per topping made ahead).
+/// </summary>
+/// <remarks>
+/// PROBE_DT sets the frame time (1/300 s unless told); PROBE_NOSTOCK=1 takes the stock node away as
+/// soon as it appears, so every topping is cloned as it is sprinkled (how it was before the stock).
+/// Bytes on every thread come from the runtime's per-process count, so other threads' own garbage
+/// (the physics workers) is in it; the frames' thread's are its own.
+/// </remarks>
+internal static class SprinkleProbe
+{
+    private const int Patience = 400_000;
+
+    public static void Run(string[] args)
+    {
+        var seeds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var only = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : -1;
+        var frameTime = Environment.GetEnvironmentVariable("PROBE_DT") is { } dt ? float.Parse(dt, CultureInfo.InvariantCulture) : 1f / 300f;
+        var noStock = Environment.GetEnvironmentVariable("PROBE_NOSTOCK") is not null;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame time {frameTime:F5} s, {(noStock ? "no stock: every topping cloned as it is sprinkled" : "toppings made ahead")}"));
+        Console.WriteLine("pattern seed  sprinkled  stocked  cloned  frames   main B/topping  main B/frame  all B/frame   gen0 gen1 gen2   ahead: main B/topping made");
+        for (var pattern = 0; pattern < 6; pattern++)
+        {
+            if (only >= 0 && pattern != only)
+            {
+                continue;
+            }
+
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                Play(pattern, seed, frameTime, noStock);
+            }
+        }
+    }
+
+    private static void Play(int pattern, int seed, float frameTime, bool noStock)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "praline-sprinkle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var host = new HeadlessHost(450, 800, frameTime);
+            var store = new SettingsStore(folder);
+            SettingsStore.Current = store;
+            store.SetInt(DataController.StageIndexKey, pattern);
+            BenchLog.Detach(host);
+            ContentRegistry.RegisterAll();
+            Rng.Seed(seed);
+            var bot = new AutoplayBot(seed);
+            host.Loop.InputSource = bot.Input;
+            if (!host.LoadAndActivate("SampleScene", 20_000))
+            {
+                throw new InvalidOperationException("The game scene did not load.");
+            }
+
+            long mainIn = 0, allIn = 0, frames = 0, aheadMain = 0;
+            var gcBefore = new int[3];
+            var gcIn = new int[3];
+            ToppingPlate? plate = null;
+            var aheadMade = 0;
+            var wasSprinkling = false;
+            for (var i = 0; i < Patience; i++)
+            {
+                var stages = StageManager.Instance;
+                var stage = stages?.nowPatternStage;
+                var sprinkling = stage?.nowInGameStagePlan?.inGameStageName == InGameStageName.ToppingSprinkle
+                    && GameProgressManager.Instance?.NowSceneName == SceneName.InGame;
+                if (sprinkling && !wasSprinkling)
+                {
+                    plate = stage!.toppingPlate;
+                    aheadMade = plate?.nowToppingBottleInfos.Sum(s => s.StockCount) ?? 0;
+                    for (var g = 0; g < 3; g++)
+                    {
+                        gcBefore[g] = GC.CollectionCount(g);
+                    }
+                }
+
+                if (!sprinkling && wasSprinkling)
+                {
+                    for (var g = 0; g < 3; g++)
+                    {
+                        gcIn[g] = GC.CollectionCount(g) - gcBefore[g];
+                    }
+
+                    break;
+                }
+
+                wasSprinkling = sprinkling;
+                bot.Think();
+                var main = GC.GetAllocatedBytesForCurrentThread();
+                var all = GC.GetTotalAllocatedBytes(precise: false);
+                host.Step();
+                var mainBytes = GC.GetAllocatedBytesForCurrentThread() - main;
+                var allBytes = GC.GetTotalAllocatedBytes(precise: false) - all;
+                if (sprinkling)
+                {
+                    mainIn += mainBytes;
+                    allIn += allBytes;
+                    frames++;
+                }
+                else if (stage?.toppingPlate is { } live && live.StockNode is { } stockNode)
+                {
+                    if (noStock && stockNode.Alive())
+                    {
+                        EngineObject.DestroyImmediate(stockNode);
+                    }
+                    else if (live.MakingAhead)
+                    {
+                        aheadMain += mainBytes;
+                    }
+                }
+            }
+
+            if (plate is null)
+            {
+                Console.WriteLine($"{pattern,7} {seed,4}  never reached the sprinkling stage");
+                return;
+            }
+
+            var sprinkled = plate.nowToppingInfos.Count;
+            var cloned = plate.nowToppingBottleInfos.Sum(s => s.ClonedWhileSprinkling);
+            var perTopping = sprinkled > 0 ? mainIn / (double)sprinkled : 0;
+            var perMade = aheadMade > 0 ? aheadMain / (double)aheadMade : 0;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{pattern,7} {seed,4} {sprinkled,10} {sprinkled - cloned,8} {cloned,7} {frames,7} {perTopping,16:F0} {mainIn / (double)Math.Max(1, frames),13:F0} {allIn / (double)Math.Max(1, frames),12:F0}   {gcIn[0],4} {gcIn[1],4} {gcIn[2],4}   {(aheadMade > 0 ? $"{aheadMade} made, {perMade:F0}" : "none made")}"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using Praline.Engine.Core;
+using Praline.Engine.Timing;
+using Praline.Game.Flow;
+
+namespace Praline.Game.Props;
+
+/// <summary>The toppings the plate's shakers will sprinkle, made before the sprinkling stage.</summary>
+public sealed partial class ToppingPlate
+{
+    /// <summary>
+    /// The toppings made ahead for all the plate's shakers together, shared out evenly: about what a
+    /// play-through sprinkles (the bot, which tops on until the treat looks covered, sprinkles
+    /// 1,100-1,500; the stage asks for just over <see cref="StageManager.SprinkleToppingThreshold"/>).
+    /// A shaker that runs out clones the rest as it sprinkles, so none is ever missing.
+    /// </summary>
+    public int toppingsAhead = DefaultToppingsAhead;
+
+    /// <summary>The default of <see cref="toppingsAhead"/>.</summary>
+    public const int DefaultToppingsAhead = 1600;
+
+    /// <summary>Toppings made ahead per second of game time: the default stock in about 1.3 s, well within the start scene's fade in.</summary>
+    public const float ToppingsAheadPerSecond = 1200f;
+
+    /// <summary>
+    /// The most toppings made ahead in one frame however long the frame, and the cap at slow frame
+    /// rates: a clone takes about 20 µs, so a frame spends at most about half a millisecond on them.
+    /// </summary>
+    public const int MostToppingsAheadPerFrame = 24;
+
+    /// <summary>The inactive node the stock waits under (beside the pattern, so it goes with the play-through's leftovers); null until the stock is begun.</summary>
+    public Node? StockNode { get; private set; }
+
+    /// <summary>True from <see cref="BeginToppingsAhead"/> until the stock is made or cut short (a topping sprinkled, the stock node gone).</summary>
+    public bool MakingAhead { get; private set; }
+
+    /// <summary>Starts <see cref="MakeToppingsAhead"/> on this plate, once; nothing without shakers or before the plate is active.</summary>
+    public void BeginToppingsAhead()
+    {
+        if (StockNode is not null || nowToppingBottleInfos.Count == 0 || toppingsAhead <= 0 || !Node.ActiveInHierarchy || !Node.Scene.IsRunning)
+        {
+            return;
+        }
+
+        var holder = new Node("ToppingStock", Node.Scene);
+        holder.SetActive(false);
+        var env = StageManager.Instance?.stageEnvParent;
+        holder.SetParent(env.Alive() ? env : Node, worldPositionStays: false);
+        StockNode = holder;
+        MakingAhead = true;
+        StartRoutine(MakeToppingsAhead());
+    }
+
+    /// <summary>
+    /// Makes the shakers' toppings ahead, one shaker after the other in turn so that a stock cut
+    /// short is still shared out evenly: <see cref="ToppingsAheadPerSecond"/> × the frame time a
+    /// frame (at least one, at most <see cref="MostToppingsAheadPerFrame"/>), a count that follows
+    /// from game time alone, so a seeded run makes the same toppings in the same frames. Stops once
+    /// every shaker has its share, the first topping is sprinkled (from then on a shaker's toppings
+    /// would no longer come in the order they are made), or the stock node is gone.
+    /// </summary>
+    public IEnumerator MakeToppingsAhead()
+    {
+        // Not in the frame that begins it: that one builds the whole pattern.
+        yield return null;
+        var shakers = nowToppingBottleInfos;
+        var share = (toppingsAhead + shakers.Count - 1) / shakers.Count;
+        var owed = 0f;
+        var next = 0;
+        while (StockNode.Alive() && nowToppingInfos.Count == 0)
+        {
+            owed = Math.Min(owed + (ToppingsAheadPerSecond * Time.deltaTime), MostToppingsAheadPerFrame);
+            var batch = Math.Max(1, (int)owed);
+            owed -= batch;
+
+            // A pass over every shaker that makes none means each has its share (or has no template).
+            var idle = 0;
+            while (batch > 0 && idle < shakers.Count)
+            {
+                var shaker = shakers[next];
+                next = (next + 1) % shakers.Count;
+                if (shaker.Alive() && shaker.StockCount < share && shaker.MakeToppingAhead(StockNode!))
+                {
+                    batch--;
+                    idle = 0;
+                }
+                else
+                {
+                    idle++;
+                }
+            }
+
+            if (idle >= shakers.Count)
+            {
+                break;
+            }
+
+            yield return null;
+        }
+
+        MakingAhead = false;
+    }
+}
