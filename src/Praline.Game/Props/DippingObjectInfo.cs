@@ -185,7 +185,8 @@ public sealed partial class DippingObjectInfo : Behaviour
     /// <summary>
     /// Authoring, once the coating's collider has its last shape: works out the coarse copy the clones
     /// collide with in play and keeps it in the template, so that each clone takes it instead of
-    /// working it out in the frame that builds the pattern (about 0.7 MB and a few milliseconds).
+    /// working it out in the frame that builds the pattern (about 0.7 MB and a few milliseconds), and
+    /// the physics shapes its clones' coatings are built from when they join the world.
     /// </summary>
     public void PrepareCoarseCoating()
     {
@@ -194,6 +195,10 @@ public sealed partial class DippingObjectInfo : Behaviour
         {
             var (vertices, triangles) = CollisionMesh.Cluster(coat.vertices, coat.triangles, CoatingColliderTriangles);
             coarseCoating = new CoarseCoating(coat.vertices.Length, coat.triangles.Length, vertices, triangles);
+
+            // And the physics shapes of it, which the clone's coating otherwise makes in the step it
+            // joins the world as the treat comes out of the chocolate.
+            coat.PrepareShapesFor(vertices, triangles);
         }
     }
 
