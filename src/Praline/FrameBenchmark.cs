@@ -36,6 +36,9 @@ internal sealed class FrameBenchmark
         /// <summary>Milliseconds the frame's thread spent compiling code.</summary>
         public double CompilingMilliseconds => Spent.CompilingMilliseconds;
 
+        /// <summary>Methods the frame's thread compiled.</summary>
+        public long CompiledMethods => Spent.CompiledMethods;
+
         /// <summary>Milliseconds collections held every thread still.</summary>
         public double CollectingMilliseconds => Spent.PausedMilliseconds;
 
@@ -51,11 +54,12 @@ internal sealed class FrameBenchmark
     /// collectors' pauses, bytes on the calling thread and on all; a frame's share is the difference
     /// of two readings.
     /// </summary>
-    public readonly record struct Counters(double CompilingMilliseconds, double PausedMilliseconds, long FrameThreadBytes, long AllThreadsBytes)
+    public readonly record struct Counters(double CompilingMilliseconds, long CompiledMethods, double PausedMilliseconds, long FrameThreadBytes, long AllThreadsBytes)
     {
         /// <summary>The totals now, read on the frame's thread.</summary>
         public static Counters Now() => new(
             System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true),
             GC.GetTotalPauseDuration().TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread(),
             GC.GetTotalAllocatedBytes());
@@ -63,6 +67,7 @@ internal sealed class FrameBenchmark
         /// <summary>What was spent between two readings.</summary>
         public static Counters operator -(Counters later, Counters earlier) => new(
             later.CompilingMilliseconds - earlier.CompilingMilliseconds,
+            later.CompiledMethods - earlier.CompiledMethods,
             later.PausedMilliseconds - earlier.PausedMilliseconds,
             later.FrameThreadBytes - earlier.FrameThreadBytes,
             later.AllThreadsBytes - earlier.AllThreadsBytes);
@@ -82,6 +87,8 @@ internal sealed class FrameBenchmark
     private double? startUpMilliseconds;
     private double compilingBeforeStart;
     private double compilingAfterStart;
+    private long compiledBeforeStart;
+    private long compiledAfterStart;
     private readonly int[] collectionFrames = new int[3];
     private readonly double[] collectionPause = new double[3];
     private readonly double[] longestPause = new double[3];
@@ -125,6 +132,7 @@ internal sealed class FrameBenchmark
         {
             startUpMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             compilingBeforeStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - events.CompilingMilliseconds;
+            compiledBeforeStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - events.CompiledMethods;
         }
 
         if (!frames.TryGetValue(key, out var list))
@@ -142,6 +150,7 @@ internal sealed class FrameBenchmark
 
         sampleList.Add(new Sample(milliseconds, events));
         compilingAfterStart += events.CompilingMilliseconds;
+        compiledAfterStart += events.CompiledMethods;
         if (events.Collections > 0)
         {
             var g = Math.Clamp(events.CollectedGeneration, 0, 2);
@@ -264,7 +273,7 @@ internal sealed class FrameBenchmark
             ? $"  goals (median <= {MedianGoal} x empty, p99 <= {EvennessGoal} x median, no frame over {FrameTimeSeries.LongFrameMilliseconds} ms after the first second): all stages meet them"
             : $"  goals missed: {string.Join("; ", misses)}");
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  compiling code on the frames' thread: {compilingBeforeStart:F0} ms before the start scene, {compilingAfterStart:F0} ms from its first frame on"));
+            $"  compiling code on the frames' thread: {compilingBeforeStart:F0} ms ({compiledBeforeStart} methods) before the start scene, {compilingAfterStart:F0} ms ({compiledAfterStart} methods) from its first frame on"));
         w.WriteLine("  allocated a frame, on the frames' thread (of it drawing) / on every thread, in bytes: " + string.Join(", ", order.Select(k =>
             stageBytes.TryGetValue(k, out var b) && frames[k].Count > 0
                 ? string.Create(CultureInfo.InvariantCulture, $"{k} {b.Frame / frames[k].Count} ({b.Drawing / frames[k].Count}) / {b.All / frames[k].Count}")
@@ -370,7 +379,7 @@ internal sealed class FrameBenchmark
     {
         var p = s.Events.Phases;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}{(s.Events.Collections > 0 ? $" (the last of generation {s.Events.CollectedGeneration}, all threads paused {s.Events.CollectingMilliseconds:F1} ms)" : string.Empty)}, compiling code {s.Events.CompilingMilliseconds:F1}");
+            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}{(s.Events.Collections > 0 ? $" (the last of generation {s.Events.CollectedGeneration}, all threads paused {s.Events.CollectingMilliseconds:F1} ms)" : string.Empty)}, compiling code {s.Events.CompilingMilliseconds:F1} ({s.Events.CompiledMethods} methods)");
     }
 
     /// <summary>One frame: its time and what happened in it.</summary>

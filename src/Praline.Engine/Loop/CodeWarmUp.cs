@@ -20,13 +20,22 @@ namespace Praline.Engine.Loop;
 /// same a first call would have made, so tiered compilation carries on as before.
 /// </para>
 /// <para>
-/// Generic code is compiled in the form shared by its instantiations over reference types. Left
-/// out: instantiations over value types (compiled where they are made; compiling those the
-/// assemblies' fields hold as well, 5,000 more methods, made no difference that could be measured),
-/// abstract methods, and methods the runtime implements itself. A native call gets its marshalling
-/// stub, which the runtime would otherwise compile, fully optimised, in the frame of its first call.
-/// A method that cannot be compiled this way is skipped; its first call compiles it as ever.
-/// A publish for a runtime is compiled ahead of time and needs none of this (<see cref="IsNeededFor"/>).
+/// Generic code is compiled in the form shared by its instantiations over reference types. Code
+/// over value types is never shared, and the framework ships it compiled only over its own types:
+/// once every type has been through, the last thread compiles the instantiations over value types
+/// that the methods call, directly or through that code, with the default comparers of those value
+/// types (<see cref="ValueInstantiations"/>; about 4,000 methods in the game). Left out: abstract
+/// methods, methods the runtime implements itself, and the instantiations only reflection or a
+/// virtual call reaches. A native call gets its marshalling stub, which the runtime would otherwise
+/// compile, fully optimised, in the frame of its first call. A method that cannot be compiled this
+/// way is skipped; its first call compiles it as ever. A publish for a runtime is compiled ahead of
+/// time and needs none of this (<see cref="IsNeededFor"/>).
+/// </para>
+/// <para>
+/// PrepareMethod passes over a method that implements an interface and that no class can
+/// override (every method of an iterator, an interface's method in a sealed class) until its entry
+/// point has been asked for, with no error: such methods were all still compiled by their first
+/// call, in the middle of play. The warm-up asks for it first.
 /// </para>
 /// </remarks>
 public static class CodeWarmUp
@@ -76,7 +85,8 @@ public static class CodeWarmUp
                 Interlocked.Add(ref compiled, mine);
                 if (Interlocked.Decrement(ref running) == 0)
                 {
-                    done.SetResult(compiled);
+                    // The last thread to finish its share goes on with the code over value types.
+                    done.SetResult(compiled + CompileValueInstantiations(types));
                 }
             })
             {
@@ -197,10 +207,15 @@ public static class CodeWarmUp
             {
                 if (typeArguments.Length + methodArguments.Length == 0)
                 {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    Prepare(m);
                 }
                 else
                 {
+                    if (methodArguments.Length == 0)
+                    {
+                        AskEntryPoint(m);
+                    }
+
                     RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. typeArguments.Select(t => t.TypeHandle), .. methodArguments.Select(t => t.TypeHandle)]);
                 }
 
@@ -214,6 +229,105 @@ public static class CodeWarmUp
         }
 
         return n;
+    }
+
+    /// <summary>
+    /// Compiles the generic code over value types that the methods of <paramref name="types"/> call,
+    /// directly or through that code (<see cref="ValueInstantiations"/>); returns how many methods.
+    /// </summary>
+    public static int CompileValueInstantiations(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var n = 0;
+        var initialised = new HashSet<Type>();
+        var found = ValueInstantiations.ReachedFrom(RootsOf(types));
+        found.AddRange(ValueInstantiations.ComparersFor(found));
+        foreach (var m in found)
+        {
+            try
+            {
+                // Its static constructor is compiled too (not run), as a first use would compile it.
+                if (m.DeclaringType is { } type && initialised.Add(type) && type.TypeInitializer is { } init)
+                {
+                    RuntimeHelpers.PrepareMethod(init.MethodHandle);
+                    n++;
+                }
+
+                if (m is MethodInfo { IsGenericMethod: true } g)
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. (m.DeclaringType?.GenericTypeArguments ?? Type.EmptyTypes).Select(t => t.TypeHandle), .. g.GetGenericArguments().Select(t => t.TypeHandle)]);
+                }
+                else
+                {
+                    Prepare(m);
+                }
+
+                n++;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Its first call compiles it, as ever.
+            }
+        }
+
+        return n;
+    }
+
+    // An interface's method implemented by a method no class can override (every one of an
+    // iterator's, a sealed class's) is passed over by PrepareMethod until something has asked for
+    // its entry point: without this, each of them was still compiled by its first call.
+    private static void Prepare(MethodBase m)
+    {
+        AskEntryPoint(m);
+        RuntimeHelpers.PrepareMethod(m.MethodHandle);
+    }
+
+    private static void AskEntryPoint(MethodBase m)
+    {
+        if (!m.IsVirtual || !m.IsFinal)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = m.MethodHandle.GetFunctionPointer();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // PrepareMethod passes it over as before; its first call compiles it.
+        }
+    }
+
+    // The methods whose bodies name closed instantiations: those of the types that are not generic.
+    private static IEnumerable<MethodBase> RootsOf(IEnumerable<Type> types)
+    {
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        foreach (var type in types)
+        {
+            if (type.IsInterface || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            MethodBase[] methods;
+            try
+            {
+                methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException)
+            {
+                continue;
+            }
+
+            foreach (var m in methods)
+            {
+                if (!m.IsGenericMethodDefinition && !m.IsAbstract)
+                {
+                    yield return m;
+                }
+            }
+        }
     }
 
     // A reference type for each generic parameter that the shared code serves, or none when one

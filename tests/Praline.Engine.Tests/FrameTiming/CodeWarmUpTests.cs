@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Praline.Engine.Loop;
 
@@ -56,11 +59,108 @@ public sealed class CodeWarmUpTests
     }
 
     [Fact]
+    public void Compile_LeavesNothingToTheFirstCall_OfMethodsNoClassCanOverride()
+    {
+        // An iterator's methods implement interfaces and are sealed: the runtime's PrepareMethod
+        // passes those over unless asked for their entry point first.
+        CodeWarmUp.Compile(typeof(Countdown));
+        IEnumerator<int> e = new Countdown();
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        e.MoveNext();
+        _ = e.Current;
+        _ = ((IEnumerator)e).Current;
+        e.Dispose();
+
+        Assert.Equal(before, JitInfo.GetCompiledMethodCount(currentThread: true));
+    }
+
+    [Fact]
+    public void ValueInstantiations_FollowTheCallsIntoGenericCodeOverValueTypes()
+    {
+        var roots = typeof(Tally).GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.Instance);
+
+        var found = ValueInstantiations.ReachedFrom(roots);
+
+        // What the method calls, over the struct, and what that code calls in turn.
+        Assert.Contains(found, m => m.DeclaringType == typeof(List<Pixel>) && m.Name == "Add");
+        Assert.Contains(found, m => m.DeclaringType == typeof(List<Pixel>) && m.Name == "AddWithResize");
+        Assert.Contains(found, m => m.DeclaringType == typeof(Dictionary<Pixel, int>) && m.Name == "TryInsert");
+        Assert.Contains(found, m => m is MethodInfo { IsGenericMethod: true } g && g.Name == "Twice" && g.GetGenericArguments()[0] == typeof(Pixel));
+        // Code shared over reference types, and the generic method's open form, are not this pass's.
+        Assert.DoesNotContain(found, m => m.DeclaringType == typeof(List<string>));
+        Assert.All(found, m => Assert.False(m.ContainsGenericParameters));
+        Assert.Equal(found.Count, found.Distinct().Count());
+    }
+
+    [Fact]
+    public void CompileValueInstantiations_LeavesNothingToTheFirstCall()
+    {
+        // As the warm-up does: the app's own types, then what they call over value types.
+        CodeWarmUp.Compile(typeof(Tally));
+        CodeWarmUp.Compile(typeof(Pixel));
+        CodeWarmUp.CompileValueInstantiations([typeof(Tally), typeof(Pixel)]);
+        var tally = new Tally();
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var n = tally.Count(40);
+
+        Assert.Equal(before, JitInfo.GetCompiledMethodCount(currentThread: true));
+        Assert.Equal(40, n);
+    }
+
+    [Fact]
     public void IsNeededFor_AnAssemblyCompiledAsItRuns()
     {
         // The test build is not compiled ahead of time; the framework is.
         Assert.True(CodeWarmUp.IsNeededFor(typeof(CodeWarmUp).Assembly));
         Assert.False(CodeWarmUp.IsNeededFor(typeof(object).Assembly));
+    }
+
+    private readonly record struct Pixel(int X, int Y);
+
+    private sealed class Tally
+    {
+        public int Count(int n)
+        {
+            var list = new List<Pixel>();
+            var seen = new Dictionary<Pixel, int>();
+            for (var i = 0; i < n; i++)
+            {
+                var p = Twice(new Pixel(i, -i));
+                if (!list.Contains(p))
+                {
+                    // Through the comparer the runtime picks for the struct.
+                    list.Add(p);
+                }
+
+                seen.TryAdd(p, i);
+            }
+
+            return list.Count == seen.Count ? list.Count : -1;
+        }
+
+        public List<string> Names() => ["a"];
+
+        private static T Twice<T>(T x)
+            where T : struct => x;
+    }
+
+    private sealed class Countdown : IEnumerator<int>
+    {
+        private int left = 3;
+
+        int IEnumerator<int>.Current => left;
+
+        object IEnumerator.Current => left;
+
+        public bool MoveNext() => --left > 0;
+
+        void IEnumerator.Reset() => left = 3;
+
+        void IDisposable.Dispose()
+        {
+        }
     }
 
     private interface IShape
