@@ -309,6 +309,7 @@ public sealed class MeshCollider : Collider
 
         // Colliders holding the same arrays (clones given a mesh their template worked out) share the sheets.
         var sheets = SheetCache.Take(vertices, triangles, frame, bothSides);
+        into.EnsureCapacity(into.Count + sheets.Front.Indices.Length + (sheets.Back?.Indices.Length ?? 0));
         AddSheet(into, sheets.Front);
         if (sheets.Back is { } back)
         {
