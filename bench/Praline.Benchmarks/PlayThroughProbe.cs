@@ -44,7 +44,7 @@ internal static class PlayThroughProbe
             }
 
             Console.WriteLine($"frame time {frameTime:F5} s, seed {seed}");
-            Console.WriteLine("play stage                 frames  median     p90   nodes renderers updates routines bodies cameras     ui   pair table (slots/pairs/held)   heap MB  other threads' CPU ms per frame (busiest)");
+            Console.WriteLine("play stage                 frames  median     p90   nodes renderers updates routines bodies cameras     ui   pair table (slots/pairs/held) most (bodies/pairs) step: longest ms, >10 ms, table resizes  heap MB  other threads' CPU ms per frame (busiest)");
             var screen = bot.Screen;
             var play = 1;
             var times = new List<double>();
@@ -68,6 +68,13 @@ internal static class PlayThroughProbe
                 watch.Restart();
                 host.Step();
                 times.Add(watch.Elapsed.TotalMilliseconds);
+                var physics = PhysicsWorld.Of(HeadlessHost.Scene);
+                if (physics.StepsTaken != stepsSeen)
+                {
+                    stepsSeen = physics.StepsTaken;
+                    longestStep = Math.Max(longestStep, physics.LastSolverMilliseconds + physics.LastOwnMilliseconds);
+                    longSteps += physics.LastSolverMilliseconds + physics.LastOwnMilliseconds > 10 ? 1 : 0;
+                }
             }
         }
         finally
@@ -77,6 +84,13 @@ internal static class PlayThroughProbe
     }
 
     private static Dictionary<string, (string Name, long Ticks)> lastThreads = [];
+
+    // The physics steps of the stage being played: the longest (the solve and the layer's own work)
+    // and those over 10 ms; and the pair table's new sizes seen before the stage.
+    private static int stepsSeen;
+    private static double longestStep;
+    private static int longSteps;
+    private static int resizesBefore;
 
     // Every thread of the process but the main one: CPU ticks (user and system) used since the last
     // look, by thread name, read from /proc (Linux only; nothing elsewhere).
@@ -140,11 +154,16 @@ internal static class PlayThroughProbe
         var routines = scene.Routines.Count;
         var bodies = PhysicsWorld.Of(scene).BodyCount;
         var (slots, pairs, held) = PhysicsWorld.Of(scene).PairTable;
+        var most = PhysicsWorld.Of(scene).MostHeld;
+        var resizes = PhysicsWorld.Of(scene).PairTableResizes - resizesBefore;
+        resizesBefore += resizes;
+        var steps = string.Create(CultureInfo.InvariantCulture, $"{longestStep,6:F1} {longSteps,3} {resizes,3}");
+        (longestStep, longSteps) = (0, 0);
         var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         var cameras = RenderWorld.Of(scene).Cameras.Count(c => c.IsActiveAndEnabled);
         var ui = UiEventSystem.Of(scene)?.DrawOrder.Count(g => g.IsActiveAndEnabled) ?? 0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{play,4} {screen,-22} {times.Count,6} {median,7:F3} {p90,7:F3} {scene.CountNodes(),7} {renderers,9} {updates,7} {routines,8} {bodies,6} {cameras,7} {ui,6} {slots,9}/{pairs,7}/{held,7}     {heap,9:F1}  {otherMs:F2} ({busiest})"));
+            $"{play,4} {screen,-22} {times.Count,6} {median,7:F3} {p90,7:F3} {scene.CountNodes(),7} {renderers,9} {updates,7} {routines,8} {bodies,6} {cameras,7} {ui,6} {slots,9}/{pairs,7}/{held,7} most {most.Bodies,4}/{most.Pairs,6} {steps}  {heap,9:F1}  {otherMs:F2} ({busiest})"));
     }
 }

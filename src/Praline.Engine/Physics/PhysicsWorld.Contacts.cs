@@ -290,13 +290,13 @@ public sealed partial class PhysicsWorld
         if (bodiesJoined)
         {
             bodiesJoined = false;
-            ReserveForBodies();
+            ReserveForBodies(0);
         }
 
         if (collidersJoined)
         {
             collidersJoined = false;
-            ReserveForColliders();
+            ReserveForColliders(0);
         }
     }
 
@@ -304,11 +304,12 @@ public sealed partial class PhysicsWorld
     /// Makes room, as colliders join, for what their contacts may need in a step: spare pairs (two
     /// a collider, so a pile where each piece touches four others takes none new), room in the
     /// pair maps and the event lists. Growing them here, when the scene adds things, keeps the
-    /// steps of a pile that stirs and settles from allocating.
+    /// steps of a pile that stirs and settles from allocating. <paramref name="atLeast"/>: colliders
+    /// a scene said are coming (<see cref="Reserve"/>), room for them too.
     /// </summary>
-    private void ReserveForColliders()
+    private void ReserveForColliders(int atLeast)
     {
-        var n = colliders.Count;
+        var n = Math.Max(colliders.Count, atLeast);
         while (spare.Count + contactPairs.Count + triggerPairs.Count < 2 * n)
         {
             spare.Push(new Pair());
@@ -324,8 +325,9 @@ public sealed partial class PhysicsWorld
         // The contacts met for the first time in a step, as many shape pairs as the events they begin.
         fresh.EnsureCapacity(4 * events.Capacity);
         drivenColliders.EnsureCapacity(n);
-        ReserveForNodes();
+        ReserveForNodes(atLeast);
         stores.Reserve(world.RigidBodies.Count);
+        NoteMostBodies();
         if (triggers.Count > 0)
         {
             Reserve(triggerPairs, n);
@@ -334,10 +336,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The same for rigid bodies: room in the lists the steps walk.</summary>
-    private void ReserveForBodies()
+    /// <summary>The same for rigid bodies: room in the lists the steps walk (for at least <paramref name="atLeast"/>).</summary>
+    private void ReserveForBodies(int atLeast)
     {
-        var n = bodies.Count;
+        var n = Math.Max(bodies.Count, atLeast);
         awake.EnsureCapacity(n);
         awakeBefore.EnsureCapacity(n);
         polled.EnsureCapacity(n);
@@ -345,13 +347,15 @@ public sealed partial class PhysicsWorld
         forced.EnsureCapacity(n);
         reweigh.EnsureCapacity(n);
         parkChecks.EnsureCapacity(n);
-        ReserveForNodes();
+        ReserveForNodes(atLeast);
         stores.Reserve(world.RigidBodies.Count);
+        NoteMostBodies();
     }
 
-    private void ReserveForNodes()
+    // A crowd of atLeast brings as many bodies and at least as many colliders.
+    private void ReserveForNodes(int atLeast)
     {
-        var n = bodies.Count + colliders.Count;
+        var n = Math.Max(bodies.Count + colliders.Count, 2 * atLeast);
 
         // Each body and collider waits at most once for the next flush, in either of the two lists.
         pending.EnsureCapacity(n);

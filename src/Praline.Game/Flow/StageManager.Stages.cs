@@ -122,6 +122,7 @@ public sealed partial class StageManager
                 break;
 
             case InGameStageName.ToppingSprinkle:
+                ExpectPile();
                 if (MoveDippingObjectToDisplayZone(stage) is { } toDisplayZone)
                 {
                     yield return StartRoutine(toDisplayZone);

@@ -153,6 +153,7 @@ public sealed partial class StageManager : Behaviour
         node.SetParent(stageEnvParent, worldPositionStays: true);
         nowPatternStage = stage;
         stage.SetStagePatternStatus(InGameStageName.Initialized);
+        ExpectCrowd(index, stage);
 
         InitializeScreenForPattern(stage);
     }

@@ -3,6 +3,7 @@ using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Input;
 using Praline.Engine.Loop;
+using Praline.Engine.Physics;
 using Praline.Engine.Timing;
 using Praline.Game.Flow;
 using Praline.Game.UI;
@@ -192,6 +193,30 @@ public sealed class StageSequenceTests : IDisposable
         Assert.Same(plan, seen);
         Assert.Null(plan.makeTemplates);
         Assert.Same(plan, world.Stages.nowPatternStage!.nowPatternPlan);
+    }
+
+    [Fact]
+    public void ConsistStage_TellsThePhysicsWhatIsComing_ThenWhatThePatternCameToTheLastTime()
+    {
+        var world = FlowWorld.Build(s => s.patternPlans = [new()]);
+        var physics = PhysicsWorld.Of(HeadlessHost.Scene);
+
+        // The first time: the props and the toppings the sprinkling is expected to leave.
+        world.Stages.ConsistStage();
+        Assert.Equal(PhysicsCrowd.Piled(StageManager.PropBodies + StageManager.ExpectedToppings, StageManager.PairsPerBody), world.Stages.ExpectedCrowd);
+
+        // Played with a crowd of its own, the pattern built again expects that crowd and a quarter more.
+        for (var i = 0; i < 40; i++)
+        {
+            new EngineNode("topping" + i) { Position = new Vector3(i * 0.5f, 1f, 0f) }.AddComponent<Rigidbody>();
+        }
+
+        host.Step();
+        var came = physics.MostHeld;
+        Assert.True(came.Bodies >= 40, $"{came.Bodies} bodies");
+        world.Stages.ConsistStage();
+        Assert.Equal(came.Bodies + (came.Bodies / 4), world.Stages.ExpectedCrowd.Bodies);
+        Assert.Equal(came.Pairs + (came.Pairs / 4), world.Stages.ExpectedCrowd.Pairs);
     }
 
     [Fact]

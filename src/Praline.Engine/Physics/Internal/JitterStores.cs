@@ -88,6 +88,7 @@ internal sealed class JitterStores(World world)
     private readonly int[] listsBelow = new int[Classes];
     private readonly int[] islandsBelow = new int[Classes];
     private int reservedFor;
+    private int expected;
     private int threadsReadyFor;
     private int movedRoomFor;
     private int keptBefore = -1;
@@ -123,6 +124,14 @@ internal sealed class JitterStores(World world)
     public bool TakeThreadsDue()
     {
         if (threadsReadyFor >= reservedFor)
+        {
+            return false;
+        }
+
+        // While stock is laid in ahead a share a step, the threads are readied once, at its end,
+        // unless bodies join meanwhile beyond what they hold room for: waking every worker to give
+        // it room cost more than the step's share of the stock.
+        if (expected > reservedFor && world.RigidBodies.Count <= threadsReadyFor)
         {
             return false;
         }
@@ -208,27 +217,66 @@ internal sealed class JitterStores(World world)
         DeferredSmallConstraints(world).Value!.EnsureCapacity(64);
     }
 
+    /// <summary>Most bodies <see cref="LayInExpected"/> lays in stock for in one step's bookkeeping.</summary>
+    /// <remarks>
+    /// A body's share of the stock is about 15-20 small sets and lists and four arbiters, 5-10 KB;
+    /// so many at once is a millisecond or so of allocating, where a whole crowd laid in at once
+    /// (800 toppings) stood a frame still for several.
+    /// </remarks>
+    public const int MostBodiesPerStep = 32;
+
+    /// <summary>The body count a scene said its world will reach (see <see cref="Expect"/>; 0: none said).</summary>
+    public int Expected => expected;
+
+    /// <summary>
+    /// Notes that the world will hold <paramref name="bodies"/> bodies: <see cref="LayInExpected"/> lays
+    /// in their stock a share a step, ahead of them, instead of as they join.
+    /// </summary>
+    public void Expect(int bodies) => expected = Math.Max(0, bodies);
+
+    /// <summary>
+    /// Between steps: lays in stock for up to <see cref="MostBodiesPerStep"/> more of the bodies the
+    /// scene said were coming. False once the stock holds them all.
+    /// </summary>
+    public bool LayInExpected()
+    {
+        var bodyCount = world.RigidBodies.Count;
+        if (expected <= reservedFor || expected <= bodyCount)
+        {
+            return false;
+        }
+
+        Stock(bodyCount, Math.Min(expected, Math.Max(reservedFor, bodyCount) + MostBodiesPerStep));
+        return expected > reservedFor;
+    }
+
     /// <summary>Lays in spares for a world of <paramref name="bodyCount"/> bodies, and arbiters for their contacts.</summary>
     public void Reserve(int bodyCount)
     {
-        StockIslands(bodyCount);
+        // Grown by half at a time, so a scene filling up does not lay in a stock per body.
+        Stock(bodyCount, bodyCount <= reservedFor ? reservedFor : Math.Max(bodyCount, reservedFor + (reservedFor / 2)));
+    }
+
+    // Lays in spares for n bodies, of which bodyCount are in the world now.
+    private void Stock(int bodyCount, int n)
+    {
+        // Islands for the bodies still to come too: each joins as an island of its own.
+        StockIslands(Math.Max(bodyCount, Math.Min(n, expected)));
 
         // Every proxy of the broad phase may move in one step (a turning treat's triangles and the
         // toppings on it): the bag that gathers them, on the workers, holds them all.
-        var proxies = world.DynamicTree.Proxies.Count;
+        var proxies = world.DynamicTree.Proxies.Count + Math.Max(0, Math.Min(n, expected) - bodyCount);
         if (proxies > movedRoomFor)
         {
             movedRoomFor = Math.Max(proxies, movedRoomFor + (movedRoomFor / 2));
             Lengthen(world.DynamicTree, "movedProxies", movedRoomFor);
         }
 
-        if (bodyCount <= reservedFor)
+        if (n <= reservedFor)
         {
             return;
         }
 
-        // Grown by half at a time, so a scene filling up does not lay in a stock per body.
-        var n = Math.Max(bodyCount, reservedFor + (reservedFor / 2));
         reservedFor = n;
         CountBelow();
         for (var c = 0; c < Classes; c++)
@@ -378,8 +426,9 @@ internal sealed class JitterStores(World world)
     }
 
     /// <summary>
-    /// Between steps: gives every body and island near the end of its room a roomier store, and one
-    /// holding far more room than it uses a smaller one, so the room stays where the pile is.
+    /// Between steps: lays in a share of the stock for the bodies said to be coming
+    /// (<see cref="Expect"/>), gives every body and island near the end of its room a roomier store,
+    /// and one holding far more room than it uses a smaller one, so the room stays where the pile is.
     /// </summary>
     public void Keep(int step)
     {
@@ -389,6 +438,9 @@ internal sealed class JitterStores(World world)
         }
 
         keptBefore = step;
+
+        // A share of the stock for the bodies a scene said are coming, once a step.
+        LayInExpected();
         var islands = world.Islands;
         var largest = 0;
         for (var i = 0; i < islands.Count; i++)

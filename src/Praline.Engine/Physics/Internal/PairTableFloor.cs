@@ -72,11 +72,80 @@ internal sealed class PairTableFloor(DynamicTree tree)
     private bool released;
     private int smallestSinceRelease;
 
+    // A reservation: the table to grow to ahead of the crowd and hold (0: none), and how far the
+    // tree's proxies must rise above their lowest since before the crowd counts as come, after which
+    // the hold lets go as ever.
+    private int reservedSlots;
+    private int crowdRise;
+    private int fewestProxies;
+
+    // The most pairs of the world's own (the anchors' aside) since the last reservation.
+    private int mostPairs;
+
+    // The table's size when last seen, and how often it was seen changed.
+    private int lastSize = SmallestTable;
+
     /// <summary>Anchors in the tree now.</summary>
     public int Anchors => placed;
 
     /// <summary>Pairs the anchors hold (once the step after their placing has paired them).</summary>
     public int Pairs => placed * (placed - 1) / 2;
+
+    /// <summary>Most pairs a change of the cluster asks one step to make (or the bookkeeping before it to take out) while it grows the table ahead.</summary>
+    /// <remarks>
+    /// The step after the change pairs every new anchor with the cluster, and a pair costs Jitter a
+    /// look-up and an insert into its table. A cap on them keeps the step that pairs them, and the
+    /// one in which Jitter moves its table into one twice the size, to a millisecond or two, so a
+    /// table grown ahead never costs one frame much (measured in README's "a scene says what is coming").
+    /// </remarks>
+    public const int MostNewPairsPerStep = 8_000;
+
+    /// <summary>The largest table a reservation grows: 1,048,576 slots (16 MB), held by at most 725 anchors.</summary>
+    public const int LargestReservation = 1 << 20;
+
+    /// <summary>How many times Jitter made a new table (grown or shrunk), as seen between steps (a figure for tests and probes).</summary>
+    public int Resizes { get; private set; }
+
+    /// <summary>The table the current reservation grows to and holds (0 when none stands).</summary>
+    public int ReservedSlots => reservedSlots;
+
+    /// <summary>The most potential pairs of the world's own the table held since the last reservation (what the crowd came to).</summary>
+    public int MostPairs => mostPairs;
+
+    /// <summary>The table Jitter grows to for a crowd of <paramref name="pairs"/> potential pairs: it doubles a table once more than half is taken.</summary>
+    public static int SlotsFor(int pairs)
+    {
+        var slots = SmallestTable;
+        while (slots < LargestReservation && pairs > slots / 2)
+        {
+            slots *= 2;
+        }
+
+        return slots;
+    }
+
+    /// <summary>
+    /// Grows the table ahead, step by step, until it has <paramref name="slots"/> (rounded up to a
+    /// power of two), and holds it there until the crowd it is for has come and gone: the hold lets go
+    /// as ever (half the proxies it held the table for gone from the tree), but only once the tree's
+    /// proxies have risen by half of <paramref name="crowdProxies"/> above their lowest since this
+    /// call. So the pile of the play-through before, cleared meanwhile, does not let it go. A table
+    /// already as large is kept. Between steps only.
+    /// </summary>
+    public void Reserve(int slots, int crowdProxies)
+    {
+        slots = SlotsFor(Math.Min(slots, LargestReservation) / 2);
+        reservedSlots = slots > SmallestTable ? slots : 0;
+        crowdRise = Math.Max(1, crowdProxies / 2);
+        fewestProxies = int.MaxValue;
+        mostPairs = 0;
+        mostProxies = 0;
+        released = false;
+
+        // Every anchor the growth and the hold after it can want, made now, outside any step.
+        Prepare(slots);
+        changedBefore = -1;
+    }
 
     /// <summary>
     /// Grows or thins the cluster so that the table stays well inside Jitter's limits, before step
@@ -91,7 +160,37 @@ internal sealed class PairTableFloor(DynamicTree tree)
         }
 
         var (size, count) = tree.HashSetInfo;
+        if (size != lastSize)
+        {
+            lastSize = size;
+            Resizes++;
+        }
+
         Prepare(size);
+        var proxies = tree.Proxies.Count - placed;
+        mostPairs = Math.Max(mostPairs, count - Pairs);
+        if (reservedSlots > 0)
+        {
+            fewestProxies = Math.Min(fewestProxies, proxies);
+            if (size < reservedSlots)
+            {
+                GrowToward(size, count, step);
+                return;
+            }
+
+            if (proxies - fewestProxies < crowdRise)
+            {
+                // Held for a crowd still to come: neither the pile of the play-through before going
+                // nor a few pieces leaving lets it go.
+                Hold(size, count, step, lean: true);
+                return;
+            }
+
+            // The crowd has come: from here on the hold lets go as ever once it has gone.
+            reservedSlots = 0;
+            mostProxies = proxies;
+        }
+
         if (released)
         {
             smallestSinceRelease = Math.Min(smallestSinceRelease, size);
@@ -106,7 +205,6 @@ internal sealed class PairTableFloor(DynamicTree tree)
         // A crowd that rests or scatters keeps its table; one that is gone (half the proxies that
         // were there while it was held have left: a play-through's pile cleared away) lets it go, so
         // the steps after it do not pay for a pass over a table sized for it.
-        var proxies = tree.Proxies.Count - placed;
         if (placed > 0)
         {
             mostProxies = Math.Max(mostProxies, proxies);
@@ -131,18 +229,51 @@ internal sealed class PairTableFloor(DynamicTree tree)
             return;
         }
 
+        Hold(size, count, step);
+    }
+
+    // Keeps the table of this size between a sixth and three eighths full.
+    // Held for a crowd still to come (lean), the anchors keep the table just clear of Jitter's
+    // lower limit, leaving a third of it for pairs that come in a rush (a treat rolled into a pile
+    // pairs with thousands of toppings in one step) before Jitter would double it.
+    private void Hold(int size, int count, int step, bool lean = false)
+    {
         // Jitter halves the table below an eighth; between two calls its sweep takes at most a
         // 128th of the slots and the scene may drop a few hundred pairs as bodies go.
         var floor = (size / 8) + (size / 32);
-        var ceiling = size / 8 * 3;
+        var ceiling = lean ? floor + (size / 32) : size / 8 * 3;
         if (count >= floor && (count <= ceiling || placed == 0))
         {
             return;
         }
 
         var others = count - Pairs;
-        var wanted = Math.Max(0, (size / 8) + (size / 16) - others);
-        Place(AnchorsFor(wanted), step);
+        var wanted = Math.Max(0, (lean ? floor + (size / 64) : (size / 8) + (size / 16)) - others);
+        var n = AnchorsFor(wanted);
+
+        // Thinned for a crowd still to come, a share a step: each anchor taken out takes its pairs
+        // out of Jitter's table one by one.
+        while (lean && n < placed && Pairs - (n * (n - 1) / 2) > MostNewPairsPerStep)
+        {
+            n++;
+        }
+
+        Place(n, step);
+    }
+
+    // One step of a reservation's growth: anchors enough for just over half the table, so that the
+    // next step's broad phase has Jitter double it, but never more new pairs than a step should make.
+    private void GrowToward(int size, int count, int step)
+    {
+        var others = count - Pairs;
+        var wanted = AnchorsFor((size / 2) + (size / 32) - others);
+        var n = placed;
+        while (n < wanted && (n * (n + 1) / 2) - Pairs <= MostNewPairsPerStep)
+        {
+            n++;
+        }
+
+        Place(n, step);
     }
 
     /// <summary>

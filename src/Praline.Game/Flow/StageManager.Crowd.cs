@@ -1,0 +1,83 @@
+using Praline.Engine.Core;
+using Praline.Engine.Physics;
+using Praline.Game.Props;
+
+namespace Praline.Game.Flow;
+
+// What a play-through's physics will hold, said ahead so that the physics world makes its room before
+// play needs it: the bodies' stock while the start scene shows, the pile's table of pairs as the
+// sprinkling begins.
+public sealed partial class StageManager
+{
+    /// <summary>
+    /// Toppings a play-through is expected to leave in the world the first time its pattern is
+    /// played, when its plate makes none ahead: twice the count the sprinkling waits for. A plate
+    /// that makes its toppings ahead says how many it expects (<see cref="ToppingPlate.toppingsAhead"/>);
+    /// the bot's play-throughs of the six patterns sprinkled 830-1,520.
+    /// </summary>
+    public const int ExpectedToppings = SprinkleToppingThreshold * 2;
+
+    /// <summary>Bodies of a pattern's props beside its pieces and toppings (the bowl, the treat, the tray and the rest: about 40).</summary>
+    public const int PropBodies = 64;
+
+    /// <summary>
+    /// Potential pairs a body of the sprinkled and rolled pile is expected to keep the first time a
+    /// pattern is played: the bot's piles kept 25 to 80 a body by pattern (32,000 to 129,000 pairs),
+    /// the most at the roll stage.
+    /// </summary>
+    public const int PairsPerBody = 60;
+
+    // What each pattern's last play-through held, by pattern index: a pattern played again expects
+    // that, and a quarter more, rather than the first guess (the bot's piles kept 32,000 to 129,000
+    // potential pairs, by pattern).
+    private readonly Dictionary<int, PhysicsCrowd> crowdOfPattern = [];
+    private int crowdPattern = -1;
+    private PhysicsCrowd expectedCrowd;
+
+    /// <summary>What the current play-through's physics world was told to expect.</summary>
+    public PhysicsCrowd ExpectedCrowd => expectedCrowd;
+
+    /// <summary>
+    /// The crowd a play-through of <paramref name="stage"/> (pattern <paramref name="patternIndex"/>)
+    /// brings: the first time, its props, the pieces it pours and the toppings expected, piled as
+    /// densely as <see cref="PairsPerBody"/> says; after that, what its last play-through in this run came to,
+    /// and a quarter more.
+    /// </summary>
+    public PhysicsCrowd CrowdOf(int patternIndex, PatternStage stage)
+    {
+        if (crowdOfPattern.TryGetValue(patternIndex, out var last) && last.Bodies > 0)
+        {
+            return new PhysicsCrowd(last.Bodies + (last.Bodies / 4), last.Pairs + (last.Pairs / 4));
+        }
+
+        var pieces = stage.bowlInfo?.scalerInfo is { } scaler && scaler.Alive() ? Math.Max(0, scaler.answerCount) : 0;
+        var toppings = stage.toppingPlate is { } plate && plate.Alive() && plate.toppingsAhead > 0 ? plate.toppingsAhead : ExpectedToppings;
+        return PhysicsCrowd.Piled(PropBodies + pieces + toppings, PairsPerBody);
+    }
+
+    // Called once a pattern is built, behind the start scene: the bodies' stock is laid in over the
+    // start scene's frames. What the play-through before held is kept for its pattern first.
+    private void ExpectCrowd(int patternIndex, PatternStage stage)
+    {
+        var world = PhysicsWorld.Of(Node.Scene);
+        if (crowdPattern >= 0)
+        {
+            crowdOfPattern[crowdPattern] = world.MostHeld;
+        }
+
+        crowdPattern = patternIndex;
+        expectedCrowd = CrowdOf(patternIndex, stage);
+        world.ReserveBodies(expectedCrowd.Bodies);
+    }
+
+    // Called as the sprinkling begins, before a topping falls: the table of pairs the pile will need
+    // is grown over the next few steps and held until the pile has come and been cleared away.
+    // Not sooner: a table held that large costs every step a pass over it.
+    private void ExpectPile()
+    {
+        if (expectedCrowd.Pairs > 0)
+        {
+            PhysicsWorld.Of(Node.Scene).ReservePairs(expectedCrowd.Pairs, expectedCrowd.Bodies);
+        }
+    }
+}
