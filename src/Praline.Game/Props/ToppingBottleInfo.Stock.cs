@@ -8,10 +8,11 @@ namespace Praline.Game.Props;
 /// copy (about 2 KB that live as long as the topping), and those that survive a young collection made
 /// it stand every thread still for 13-23 ms in the middle of a pour. Made ahead by the plate
 /// (<see cref="ToppingPlate.MakeToppingsAhead"/>), a few a frame while the start screen is up, they
-/// wait inactive under its stock node: not drawn, no body in the physics world, never awoken. Taking
-/// one out does what cloning would have: the clone goes to the scene's roots at the template's pose
-/// and wakes there, so its body and collider join the world in the order they are sprinkled, and it
-/// gets its random look from <see cref="ToppingInfo.InitializeToppingInfo"/> as any clone does.
+/// wait under its stock node, in a scene of their own that never runs: never awoken, not drawn, no
+/// body in the physics world. Taking one out does what cloning would have: the clone comes into the
+/// game scene, goes to its roots at the template's pose and wakes there, so its body and collider
+/// join the world in the order they are sprinkled, and it gets its random look from
+/// <see cref="ToppingInfo.InitializeToppingInfo"/> as any clone does.
 /// </remarks>
 public sealed partial class ToppingBottleInfo
 {
@@ -19,15 +20,15 @@ public sealed partial class ToppingBottleInfo
     // the order they are sprinkled in, as clones made at the moment would.
     private readonly Queue<ToppingInfo> stock = new();
 
-    /// <summary>Toppings made ahead for this shaker and not sprinkled yet (some may have gone with their stock node).</summary>
+    /// <summary>Toppings made ahead for this shaker and not sprinkled yet.</summary>
     public int StockCount => stock.Count;
 
     /// <summary>Toppings this shaker has had to clone while sprinkling because its stock had run out.</summary>
     public int ClonedWhileSprinkling { get; private set; }
 
     /// <summary>
-    /// Makes one topping ahead under <paramref name="holder"/>, which must be inactive (its clones are
-    /// never awoken there); false when this shaker has no topping template.
+    /// Makes one topping ahead under <paramref name="holder"/>, a node of a scene that does not run
+    /// (its clones are never awoken there); false when this shaker has no topping template.
     /// </summary>
     internal bool MakeToppingAhead(Node holder)
     {
@@ -47,15 +48,16 @@ public sealed partial class ToppingBottleInfo
     {
         while (stock.TryDequeue(out var topping))
         {
-            // The stock goes with the play-through's leftovers: what its node took along is gone.
             if (!topping.Alive())
             {
                 continue;
             }
 
-            // Inactive of its own first, so that it wakes only once it stands where a clone would.
+            // Inactive of its own first, so that it wakes only once it stands where a clone would:
+            // into the game scene under this shaker, then to that scene's roots, local pose kept.
             var node = topping.Node;
             node.SetActive(false);
+            node.SetParent(Node, worldPositionStays: false);
             node.SetParent(null, worldPositionStays: false);
             node.Position = template.Node.Position;
             node.Rotation = template.Node.Rotation;
@@ -66,4 +68,8 @@ public sealed partial class ToppingBottleInfo
         ClonedWhileSprinkling++;
         return Instantiate(template, template.Node.Position, template.Node.Rotation);
     }
+
+    /// <inheritdoc />
+    /// <remarks>The stock left goes with the shaker (see <see cref="ToppingPlate"/>'s).</remarks>
+    protected override void OnDestroy() => stock.Clear();
 }

@@ -28,10 +28,18 @@ public sealed partial class ToppingPlate
     /// </summary>
     public const int MostToppingsAheadPerFrame = 24;
 
-    /// <summary>The inactive node the stock waits under (beside the pattern, so it goes with the play-through's leftovers); null until the stock is begun.</summary>
+    // The stock waits in a scene of its own that never runs: in the game scene 1,600 more nodes
+    // made every search of it (the sound's, four times a second) twenty times slower.
+    private Scene? stockScene;
+
+    /// <summary>
+    /// The node the stock waits under, in a scene of its own that never runs (so nothing in the
+    /// game scene walks it, wakes it or draws it); null until the stock is begun and once the plate
+    /// is gone.
+    /// </summary>
     public Node? StockNode { get; private set; }
 
-    /// <summary>True from <see cref="BeginToppingsAhead"/> until the stock is made or cut short (a topping sprinkled, the stock node gone).</summary>
+    /// <summary>True from <see cref="BeginToppingsAhead"/> until the stock is made or cut short (a topping sprinkled, the plate gone).</summary>
     public bool MakingAhead { get; private set; }
 
     /// <summary>Starts <see cref="MakeToppingsAhead"/> on this plate, once; nothing without shakers or before the plate is active.</summary>
@@ -42,13 +50,33 @@ public sealed partial class ToppingPlate
             return;
         }
 
-        var holder = new Node("ToppingStock", Node.Scene);
+        stockScene = new Scene("ToppingStock");
+        var holder = new Node("ToppingStock", stockScene);
         holder.SetActive(false);
-        var env = StageManager.Instance?.stageEnvParent;
-        holder.SetParent(env.Alive() ? env : Node, worldPositionStays: false);
         StockNode = holder;
+
+        // The lists a sprinkled topping joins get their room now too, rather than doubling mid-pour.
+        nowToppingInfos.EnsureCapacity(toppingsAhead);
+        var env = StageManager.Instance?.stageEnvParent;
+        if (env.Alive())
+        {
+            env!.ReserveChildren(env.ChildCount + toppingsAhead + 64);
+        }
+
         MakingAhead = true;
         StartRoutine(MakeToppingsAhead());
+    }
+
+    /// <summary>
+    /// What is left of the stock goes with the plate, when the next pattern replaces this one behind
+    /// the black screen: it was never in the game scene, so there is nothing to take out of it, and
+    /// with the plate's and the shakers' hold on it let go the collector takes it.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        MakingAhead = false;
+        StockNode = null;
+        stockScene = null;
     }
 
     /// <summary>

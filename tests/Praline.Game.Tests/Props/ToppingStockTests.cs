@@ -1,5 +1,6 @@
 using System.Numerics;
 using Praline.Engine.Core;
+using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
@@ -47,22 +48,23 @@ public class ToppingStockTests(ITestOutputHelper output)
     {
         var (world, plate) = PlateWithStock(ahead: 61);
         using var scope = world;
-        var bodies = PhysicsWorld.Of(Engine.Loop.HeadlessHost.Scene).BodyCount;
+        var bodies = PhysicsWorld.Of(HeadlessHost.Scene).BodyCount;
 
         // The frame that builds the plate makes none.
         Assert.Empty(plate.StockNode!.Children);
         StepUntilMade(world, plate);
 
-        // 61 shared by two: 31 each, under an inactive node beside the pattern, where the
-        // play-through's leftovers are.
+        // 61 shared by two: 31 each, in a scene of their own that does not run: nothing in the game
+        // scene finds them.
         Assert.All(plate.nowToppingBottleInfos, s => Assert.Equal(31, s.StockCount));
-        Assert.Same(world.Env, plate.StockNode!.Parent);
-        Assert.False(plate.StockNode.ActiveSelf);
+        Assert.False(plate.StockNode!.Scene.IsRunning);
+        Assert.NotSame(HeadlessHost.Scene, plate.StockNode.Scene);
+        Assert.Empty(HeadlessHost.Scene.FindAll<ToppingInfo>());
         var stock = StockOf(plate);
         Assert.Equal(62, stock.Count);
         Assert.All(stock, t => Assert.False(t.Node.ActiveInHierarchy));
         Assert.All(stock, t => Assert.False(t.GetComponent<MeshRenderer>()!.IsVisible));
-        Assert.Equal(bodies, PhysicsWorld.Of(Engine.Loop.HeadlessHost.Scene).BodyCount);
+        Assert.Equal(bodies, PhysicsWorld.Of(HeadlessHost.Scene).BodyCount);
         Assert.Empty(plate.nowToppingInfos);
     }
 
@@ -198,22 +200,40 @@ public class ToppingStockTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Stock_GoesWithTheLeftovers_ThenASprinkleClones()
+    public void Stock_GoesWithThePlate_NothingOfItLeftInTheGameScene()
     {
         var (world, plate) = PlateWithStock(ahead: 50);
         using var scope = world;
         StepUntilMade(world, plate);
-        var stock = StockOf(plate);
+        var shakers = plate.nowToppingBottleInfos.ToList();
+        shakers[0].EmitTopping();
+        var nodes = HeadlessHost.Scene.CountNodes();
 
-        // What the play-through left under the container goes behind the next start scene's black screen.
-        world.Manager.StartRoutine(world.Manager.ClearLeftovers(() => true));
-        world.Host.Step(5);
+        // The next pattern replaces this one (and its plate) behind the black screen.
+        EngineObject.Destroy(world.Stage.Node);
+        world.Host.Step(1);
 
-        Assert.All(stock, t => Assert.False(t.Alive()));
-        Assert.False(plate.StockNode.Alive());
+        Assert.Null(plate.StockNode);
+        Assert.All(shakers, s => Assert.Equal(0, s.StockCount));
+        Assert.Equal(8, HeadlessHost.Scene.FindAll<ToppingInfo>().Count);
+        Assert.True(HeadlessHost.Scene.CountNodes() < nodes);
+    }
+
+    [Fact]
+    public void EmitTopping_StockNodeGone_ClonesAndTheMakingStops()
+    {
+        var (world, plate) = PlateWithStock(ahead: 400);
+        using var scope = world;
+        world.Host.Step(3);
+        EngineObject.DestroyImmediate(plate.StockNode);
+        world.Host.Step(2);
+        Assert.False(plate.MakingAhead);
+
         var shaker = plate.nowToppingBottleInfos[0];
         shaker.EmitTopping();
+
         Assert.Equal(8, shaker.ClonedWhileSprinkling);
+        Assert.Equal(8, plate.nowToppingInfos.Count);
         Assert.All(plate.nowToppingInfos, t => Assert.True(t.Alive() && t.Node.ActiveInHierarchy));
     }
 }
