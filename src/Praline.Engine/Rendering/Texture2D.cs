@@ -176,17 +176,19 @@ public sealed class Texture2D : Texture
         var bpp = BytesPerPixel;
         for (var row = 0; row < rh; row++)
         {
-            for (var col = 0; col < rw; col++)
+            var from = read.Slice(row * rw * 4, rw * 4);
+            var to = data.AsSpan(Index(dx0, dy0 + row), rw * bpp);
+            if (bpp == 4)
             {
-                var s = ((row * rw) + col) * 4;
-                var d = Index(dx0 + col, dy0 + row);
-                data[d] = read[s];
-                data[d + 1] = read[s + 1];
-                data[d + 2] = read[s + 2];
-                if (bpp == 4)
-                {
-                    data[d + 3] = read[s + 3];
-                }
+                from.CopyTo(to);
+                continue;
+            }
+
+            for (int s = 0, d = 0; d < to.Length; s += 4, d += 3)
+            {
+                to[d] = from[s];
+                to[d + 1] = from[s + 1];
+                to[d + 2] = from[s + 2];
             }
         }
     }
