@@ -67,80 +67,43 @@ public sealed partial class GameSound
     private readonly List<ToppingPlate> foundPlates = [];
     private readonly List<SolidObject> foundPieces = [];
 
+    // Made once, on the first search: a method group passed as a delegate would make one every call.
+    private Action<BottleInfo>? listenToBottle;
+    private Action<ScalerInfo>? listenToScale;
+    private Action<GasBurner>? listenToBurner;
+    private Action<StirStick>? listenToStick;
+    private Action<DippingObjectInfo>? listenToTreat;
+    private Action<ToppingPlate>? listenToPlate;
+    private Action<SolidObject>? listenToPiece;
+
     private void SearchProps(Scene scene)
     {
         // A search runs a few times a second in every scene: the lists found into are kept, and
-        // each kind is walked here rather than through a delegate made per call.
+        // the listeners are delegates made once.
         heard.RemoveWhere(static c => c.IsDestroyed);
-        foreach (var c in scene.FindAll(foundBottles))
-        {
-            if (heard.Add(c))
-            {
-                ListenToBottle(c);
-            }
-        }
-
-        foreach (var c in scene.FindAll(foundScales))
-        {
-            if (heard.Add(c))
-            {
-                ListenToScale(c);
-            }
-        }
-
-        foreach (var c in scene.FindAll(foundBurners))
-        {
-            if (heard.Add(c))
-            {
-                ListenToBurner(c);
-            }
-        }
-
-        foreach (var c in scene.FindAll(foundSticks))
-        {
-            if (heard.Add(c))
-            {
-                ListenToStick(c);
-            }
-        }
-
-        foreach (var c in scene.FindAll(foundTreats))
-        {
-            if (heard.Add(c))
-            {
-                ListenToTreat(c);
-            }
-        }
-
-        foreach (var c in scene.FindAll(foundPlates))
-        {
-            if (heard.Add(c))
-            {
-                ListenToPlate(c);
-            }
-        }
-
-        foreach (var c in scene.FindAll(foundPieces))
-        {
-            if (heard.Add(c))
-            {
-                ListenToPiece(c);
-            }
-        }
-
-        ClearFound();
+        ListenToNew(scene, foundBottles, listenToBottle ??= ListenToBottle);
+        ListenToNew(scene, foundScales, listenToScale ??= ListenToScale);
+        ListenToNew(scene, foundBurners, listenToBurner ??= ListenToBurner);
+        ListenToNew(scene, foundSticks, listenToStick ??= ListenToStick);
+        ListenToNew(scene, foundTreats, listenToTreat ??= ListenToTreat);
+        ListenToNew(scene, foundPlates, listenToPlate ??= ListenToPlate);
+        ListenToNew(scene, foundPieces, listenToPiece ??= ListenToPiece);
     }
 
-    // The lists are emptied after each search, so they hold no destroyed component till the next.
-    private void ClearFound()
+    // Listens to each component of the kind not heard yet. The list is emptied afterwards, so it
+    // holds no destroyed component till the next search.
+    private void ListenToNew<T>(Scene scene, List<T> found, Action<T> listen)
+        where T : Component
     {
-        foundBottles.Clear();
-        foundScales.Clear();
-        foundBurners.Clear();
-        foundSticks.Clear();
-        foundTreats.Clear();
-        foundPlates.Clear();
-        foundPieces.Clear();
+        foreach (var c in scene.FindAll(found))
+        {
+            if (heard.Add(c))
+            {
+                listen(c);
+            }
+        }
+
+        found.Clear();
     }
 
     // Pieces are cloned at the scene root and fly for a moment before their first contact: looking
