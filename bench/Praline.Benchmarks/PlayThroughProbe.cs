@@ -44,7 +44,7 @@ internal static class PlayThroughProbe
             }
 
             Console.WriteLine($"frame time {frameTime:F5} s, seed {seed}");
-            Console.WriteLine("play stage                 frames  median     p90   nodes renderers updates routines bodies cameras     ui   pair table (slots/pairs/held) most (bodies/pairs) step: longest ms, >10 ms, table resizes  heap MB  other threads' CPU ms per frame (busiest)");
+            Console.WriteLine("play stage                 frames  median     p90   nodes renderers updates routines bodies cameras     ui   pair table (slots/pairs/held) most (bodies/pairs) step: longest ms, >10 ms, table made anew (at bodies)  heap MB  other threads' CPU ms per frame (busiest)");
             var screen = bot.Screen;
             var play = 1;
             var times = new List<double>();
@@ -69,6 +69,12 @@ internal static class PlayThroughProbe
                 host.Step();
                 times.Add(watch.Elapsed.TotalMilliseconds);
                 var physics = PhysicsWorld.Of(HeadlessHost.Scene);
+                if (physics.PairTableResizes != resizesSeen)
+                {
+                    resizesSeen = physics.PairTableResizes;
+                    resizedAt.Add(physics.BodyCount);
+                }
+
                 if (physics.StepsTaken != stepsSeen)
                 {
                     stepsSeen = physics.StepsTaken;
@@ -91,6 +97,12 @@ internal static class PlayThroughProbe
     private static double longestStep;
     private static int longSteps;
     private static int resizesBefore;
+
+    // The bodies in the world each time the table was seen made anew, in the stage being played.
+    private static int resizesSeen;
+    private static long mainBytesBefore;
+    private static long allBytesBefore;
+    private static readonly List<int> resizedAt = [];
 
     // Every thread of the process but the main one: CPU ticks (user and system) used since the last
     // look, by thread name, read from /proc (Linux only; nothing elsewhere).
@@ -157,8 +169,15 @@ internal static class PlayThroughProbe
         var most = PhysicsWorld.Of(scene).MostHeld;
         var resizes = PhysicsWorld.Of(scene).PairTableResizes - resizesBefore;
         resizesBefore += resizes;
-        var steps = string.Create(CultureInfo.InvariantCulture, $"{longestStep,6:F1} {longSteps,3} {resizes,3}");
+        var at = resizedAt.Count == 0 ? "" : " at " + string.Join(",", resizedAt);
+        var mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBytesBefore;
+        var allBytes = GC.GetTotalAllocatedBytes() - allBytesBefore;
+        mainBytesBefore += mainBytes;
+        allBytesBefore += allBytes;
+        at += string.Create(CultureInfo.InvariantCulture, $"  KB a frame: main {mainBytes / 1024.0 / times.Count:F2}, all {allBytes / 1024.0 / times.Count:F2}");
+        var steps = string.Create(CultureInfo.InvariantCulture, $"{longestStep,6:F1} {longSteps,3} {resizes,3}{at}");
         (longestStep, longSteps) = (0, 0);
+        resizedAt.Clear();
         var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         var cameras = RenderWorld.Of(scene).Cameras.Count(c => c.IsActiveAndEnabled);
         var ui = UiEventSystem.Of(scene)?.DrawOrder.Count(g => g.IsActiveAndEnabled) ?? 0;

@@ -24,9 +24,9 @@ public sealed partial class PhysicsWorld
     /// <remarks>
     /// A body joining a pile lays in sets and lists for its contacts and its island, which was most of
     /// the 24 KB a topping poured onto a pile cost, and what young collections then had to keep. Laid
-    /// in ahead, at most <see cref="MostBodiesLaidInPerStep"/> bodies' share a step (800 bodies in 25 steps, half a
-    /// second), a frame is never held up much by it; a call while a scene shows something quiet (a
-    /// start screen) moves that work out of play. What is laid in stays, as the stock that bodies
+    /// in ahead, at most <see cref="MostBodiesLaidInPerStep"/> bodies' share a step (800 bodies in 25
+    /// steps, half a second), a frame is never held up much by it; a call while a scene shows
+    /// something quiet (a start screen) moves that work out of play. What is laid in stays, as the stock that bodies
     /// leave behind always does, and holds nothing up: the steps cost no more for it. Nothing the
     /// bodies do changes (a store is moved to a roomier one, in its order, as it is anyway).
     /// Main thread, between steps (it waits for a step solving).

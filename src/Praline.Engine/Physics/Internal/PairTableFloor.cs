@@ -35,6 +35,14 @@ namespace Praline.Engine.Physics.Internal;
 /// in already varies from one process to the next (its hash is seeded per process), which the
 /// deterministic solve is proof against.
 /// </para>
+/// <para>
+/// A scene that knows a crowd is coming can have the table grown ahead (<see cref="Reserve"/>):
+/// before each step the cluster is grown just past half the table, so that Jitter doubles it in
+/// that step, once, with never more than <see cref="MostNewPairsPerStep"/> new pairs for the step to
+/// make; once the table has the size asked for, the cluster is thinned, a share a step, until it
+/// keeps the table just clear of the lower limit, and so it stays until the crowd has come. From
+/// then on the hold is the one above.
+/// </para>
 /// </remarks>
 internal sealed class PairTableFloor(DynamicTree tree)
 {
@@ -232,10 +240,10 @@ internal sealed class PairTableFloor(DynamicTree tree)
         Hold(size, count, step);
     }
 
-    // Keeps the table of this size between a sixth and three eighths full.
-    // Held for a crowd still to come (lean), the anchors keep the table just clear of Jitter's
-    // lower limit, leaving a third of it for pairs that come in a rush (a treat rolled into a pile
-    // pairs with thousands of toppings in one step) before Jitter would double it.
+    // Keeps the table of this size between a sixth and three eighths full. Held for a crowd still
+    // to come (lean), the anchors keep it just clear of Jitter's lower limit instead, leaving a
+    // third of it for pairs that come in a rush (a treat rolled into a pile pairs with thousands of
+    // toppings in one step) before Jitter would double it.
     private void Hold(int size, int count, int step, bool lean = false)
     {
         // Jitter halves the table below an eighth; between two calls its sweep takes at most a
