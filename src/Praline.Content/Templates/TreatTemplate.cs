@@ -54,6 +54,7 @@ public static class TreatTemplate
             info.dippingCoatingObject!.AddComponent<StickyCoating>().reach = StickyReach;
         }
 
+        info.PrepareCoarseCoating();
         info.capturedTexture = GuidePicture.Capture(info, shakers);
         return info;
     }

@@ -161,12 +161,26 @@ public sealed class Scene
         where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every component of type
+    /// <typeparamref name="T"/> in the scene, and returns it: a search repeated every few frames
+    /// keeps one list instead of making one each time.
+    /// </summary>
+    public List<T> FindAll<T>(List<T> results, bool includeInactive = true)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         foreach (var root in roots)
         {
-            root.GetComponentsInChildren(includeInactive, list);
+            root.GetComponentsInChildren(includeInactive, results);
         }
 
-        return list;
+        return results;
     }
 
     /// <summary>Counts the live nodes of the scene (for leak checks).</summary>

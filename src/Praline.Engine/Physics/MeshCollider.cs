@@ -159,6 +159,43 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Makes now, for these very arrays placed as this collider sits at the moment, the shapes that a
+    /// collider given them later (<see cref="SetMesh"/>, with the same arrays, not copies) takes when it
+    /// joins a world: a template working out ahead, on a worker, the mesh its clones collide with
+    /// saves each clone that work in the step it joins. This collider's own mesh is not changed.
+    /// </summary>
+    public void PrepareShapesFor(Vector3[] meshVertices, int[] meshTriangles)
+    {
+        ArgumentNullException.ThrowIfNull(meshVertices);
+        ArgumentNullException.ThrowIfNull(meshTriangles);
+        if (meshVertices.Length == 0)
+        {
+            return;
+        }
+
+        var body = FindBody();
+        var frame = PhysicsWorld.FrameFor(this, body is { IsDestroyed: false } ? body : null, out _, out _);
+        if (isConvex || body is { isKinematic: false })
+        {
+            try
+            {
+                HullCache.Prepare(meshVertices, frame);
+            }
+            catch (InvalidOperationException)
+            {
+                // Points that enclose nothing: the collider given them says so when it joins a world.
+            }
+
+            return;
+        }
+
+        if (meshTriangles.Length >= 3)
+        {
+            SheetCache.Prepare(meshVertices, meshTriangles, frame, bothSides);
+        }
+    }
+
     /// <summary>Takes the arrays of the shared mesh again after it changed.</summary>
     internal void RefreshFromMesh()
     {
@@ -270,27 +307,13 @@ public sealed class MeshCollider : Collider
             return;
         }
 
-        var placed = new JVector[vertices.Length];
-        for (var i = 0; i < placed.Length; i++)
+        // Colliders holding the same arrays (clones given a mesh their template worked out) share the sheets.
+        var sheets = SheetCache.Take(vertices, triangles, frame, bothSides);
+        into.EnsureCapacity(into.Count + sheets.Front.Indices.Length + (sheets.Back?.Indices.Length ?? 0));
+        AddSheet(into, sheets.Front);
+        if (sheets.Back is { } back)
         {
-            placed[i] = frame.Place(vertices[i]);
-        }
-
-        // Jitter's triangles are one-sided; a second sheet wound the other way makes the other side solid.
-        // Each sheet is its own mesh, so neighbours (used to smooth contacts over inner edges) stay on one side.
-        var count = triangles.Length - (triangles.Length % 3);
-        AddSheet(into, new TriangleMesh(placed, triangles.AsSpan(0, count), ignoreDegenerated: true));
-        if (bothSides)
-        {
-            var reversed = new int[count];
-            for (var t = 0; t < count; t += 3)
-            {
-                reversed[t] = triangles[t];
-                reversed[t + 1] = triangles[t + 2];
-                reversed[t + 2] = triangles[t + 1];
-            }
-
-            AddSheet(into, new TriangleMesh(placed, reversed, ignoreDegenerated: true));
+            AddSheet(into, back);
         }
     }
 

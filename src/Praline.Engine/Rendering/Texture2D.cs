@@ -12,6 +12,9 @@ public sealed class Texture2D : Texture
     private readonly int w;
     private readonly int h;
 
+    // What the device hands back (RGBA) on its way into this texture's format; kept once made.
+    private byte[]? readBuffer;
+
     /// <summary>Creates a texture filled with transparent black (opaque black for <see cref="TextureFormat.RGB24"/>).</summary>
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
@@ -158,22 +161,34 @@ public sealed class Texture2D : Texture
 
         var rw = x1 - x0;
         var rh = y1 - y0;
-        var rgba = new byte[rw * rh * 4];
-        Graphics.Device?.ReadPixels(target, new PixelRect(x0, y0, rw, rh), rgba);
+
+        // The device writes RGBA; the rows pass through a buffer the texture keeps, so a texture read
+        // into again and again (the collection's photograph) leaves no megabyte of garbage each time.
+        var size = rw * rh * 4;
+        if (readBuffer is null || readBuffer.Length < size)
+        {
+            readBuffer = new byte[size];
+        }
+
+        var read = readBuffer.AsSpan(0, size);
+        read.Clear();
+        Graphics.Device?.ReadPixels(target, new PixelRect(x0, y0, rw, rh), read);
         var bpp = BytesPerPixel;
         for (var row = 0; row < rh; row++)
         {
-            for (var col = 0; col < rw; col++)
+            var from = read.Slice(row * rw * 4, rw * 4);
+            var to = data.AsSpan(Index(dx0, dy0 + row), rw * bpp);
+            if (bpp == 4)
             {
-                var s = ((row * rw) + col) * 4;
-                var d = Index(dx0 + col, dy0 + row);
-                data[d] = rgba[s];
-                data[d + 1] = rgba[s + 1];
-                data[d + 2] = rgba[s + 2];
-                if (bpp == 4)
-                {
-                    data[d + 3] = rgba[s + 3];
-                }
+                from.CopyTo(to);
+                continue;
+            }
+
+            for (int s = 0, d = 0; d < to.Length; s += 4, d += 3)
+            {
+                to[d] = from[s];
+                to[d + 1] = from[s + 1];
+                to[d + 2] = from[s + 2];
             }
         }
     }

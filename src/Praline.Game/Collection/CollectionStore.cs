@@ -85,6 +85,21 @@ public sealed partial class CollectionStore
         }
     }
 
+    /// <summary>
+    /// True while a treat added is still on its way to disk: the worker may still be reading its
+    /// photograph, so a caller that hands the same texture over again waits until this is false.
+    /// </summary>
+    public bool HasUnsaved
+    {
+        get
+        {
+            lock (gate)
+            {
+                return unsaved.Count > 0;
+            }
+        }
+    }
+
     /// <summary>The number of treats kept.</summary>
     public int Count
     {
@@ -107,7 +122,8 @@ public sealed partial class CollectionStore
     /// Keeps a finished treat: it is in <see cref="Entries"/> at once; its pictures (when
     /// <paramref name="picture"/> is given: it and a thumbnail made from it) and the index are
     /// written on the worker. A save that fails takes the treat out again and logs one error line.
-    /// The store keeps the textures only until they are written.
+    /// The store reads <paramref name="picture"/> on the worker until the treat is written
+    /// (<see cref="HasUnsaved"/> false again): change it only after that.
     /// </summary>
     /// <param name="treat">What is known of the treat.</param>
     /// <param name="picture">The photograph, or null where nothing is drawn (<paramref name="note"/> says why).</param>

@@ -17,7 +17,8 @@ namespace Praline.Game.Collection;
 /// </summary>
 /// <remarks>
 /// The photograph is drawn by the window's renderer into the camera's target texture in one frame
-/// and read back at the end of it; shrinking, encoding and writing run on the store's worker. Where
+/// and read back <see cref="ReadBackDelayFrames"/> frames later, into the texture of the photograph
+/// before once the store has written that; shrinking, encoding and writing run on the store's worker. Where
 /// nothing is drawn (headless) the treat is kept without a picture, with <see cref="NoPictureNote"/>
 /// in the index. Without a settings store (so no data folder) nothing is kept, and the first treat
 /// not kept says so in a warning.
@@ -30,7 +31,14 @@ public sealed class TreatCollection : Behaviour
     /// <summary>The index's note on a treat made where nothing is drawn.</summary>
     public const string NoPictureNote = "made headless: nothing is drawn there, so there is no picture";
 
+    /// <summary>
+    /// Frames between the one that draws the photograph and its read-back: by then the frame that drew
+    /// it has been shown, and its pixels are done.
+    /// </summary>
+    public const int ReadBackDelayFrames = 2;
+
     private bool warnedNoStore;
+    private Texture2D? lastPhoto;
 
     /// <summary>The camera of the photograph; its target texture sets the picture's size. Kept disabled between photographs.</summary>
     public Camera? photoCamera;
@@ -109,10 +117,27 @@ public sealed class TreatCollection : Behaviour
         {
             photoCamera.Enabled = true;
             yield return Wait.EndOfFrame;
-            var previous = RenderTexture.active;
-            picture = StaticMethod.ToTexture2D(target);
-            RenderTexture.active = previous;
             photoCamera.Enabled = false;
+
+            // The target is drawn into in this frame, but the driver may still be filling it: read
+            // at once, the read waits for that (6-8 ms on a CPU rasteriser, a frame's whole budget).
+            // A few frames on it is done, and the read is a copy. Nothing draws into it meanwhile.
+            for (var i = 0; i < ReadBackDelayFrames; i++)
+            {
+                yield return null;
+            }
+
+            if (!photoCamera.Alive() || target.IsReleased)
+            {
+                yield break;
+            }
+
+            // The store reads the last photograph on its worker until that treat is written; the
+            // texture is taken again only after, so a run makes one and not one a clear scene.
+            var previous = RenderTexture.active;
+            picture = StaticMethod.ToTexture2D(target, Store.HasUnsaved ? null : lastPhoto);
+            lastPhoto = picture;
+            RenderTexture.active = previous;
         }
 
         var entry = Store.Add(treat, picture, thumbnailSize, picture is null ? NoPictureNote : null);

@@ -224,10 +224,19 @@ public static partial class StaticMethod
     /// A new 24-bit RGB texture holding what <paramref name="rTex"/> shows. <paramref name="rTex"/> is
     /// left as the active render target. The caller owns the texture.
     /// </summary>
-    public static Texture2D ToTexture2D(RenderTexture rTex)
+    public static Texture2D ToTexture2D(RenderTexture rTex) => ToTexture2D(rTex, null);
+
+    /// <summary>
+    /// <see cref="ToTexture2D(RenderTexture)"/> into <paramref name="reuse"/> when it is a 24-bit RGB
+    /// texture of the target's size (its pixels are overwritten), else into a new one; returns the
+    /// texture written.
+    /// </summary>
+    public static Texture2D ToTexture2D(RenderTexture rTex, Texture2D? reuse)
     {
         ArgumentNullException.ThrowIfNull(rTex);
-        var texture = new Texture2D(rTex.width, rTex.height, TextureFormat.RGB24, mipChain: false);
+        var texture = reuse is { format: TextureFormat.RGB24 } && reuse.width == rTex.width && reuse.height == rTex.height
+            ? reuse
+            : new Texture2D(rTex.width, rTex.height, TextureFormat.RGB24, mipChain: false);
         RenderTexture.active = rTex;
         texture.ReadPixels(new PixelRect(0, 0, rTex.width, rTex.height), 0, 0);
         texture.Apply();

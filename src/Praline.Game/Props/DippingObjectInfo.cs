@@ -174,17 +174,45 @@ public sealed partial class DippingObjectInfo : Behaviour
         Node.LocalScale = new Vector3(f, f, f);
     }
 
+    // Worked out once in the template (PrepareCoarseCoating) and shared by its clones, as read-only
+    // data: the cloner copies the reference, not the arrays.
+    [Serialized]
+    private CoarseCoating? coarseCoating;
+
     /// <summary>Most triangles the coating collides with in play (it moves, and every triangle costs each physics step).</summary>
     public const int CoatingColliderTriangles = 240;
+
+    /// <summary>
+    /// Authoring, once the coating's collider has its last shape: works out the coarse copy the clones
+    /// collide with in play and keeps it in the template, so that each clone takes it instead of
+    /// working it out in the frame that builds the pattern (about 0.7 MB and a few milliseconds), and
+    /// the physics shapes its clones' coatings are built from when they join the world.
+    /// </summary>
+    public void PrepareCoarseCoating()
+    {
+        coarseCoating = null;
+        if (dippingCoatingObject.Alive() && dippingCoatingObject!.GetComponent<MeshCollider>() is { convex: false } coat)
+        {
+            var (vertices, triangles) = CollisionMesh.Cluster(coat.vertices, coat.triangles, CoatingColliderTriangles);
+            coarseCoating = new CoarseCoating(coat.vertices.Length, coat.triangles.Length, vertices, triangles);
+
+            // And the physics shapes of it, which the clone's coating otherwise makes in the step it
+            // joins the world as the treat comes out of the chocolate.
+            coat.PrepareShapesFor(vertices, triangles);
+        }
+    }
 
     /// <inheritdoc />
     protected override void Awake()
     {
         // In play only: the template keeps the full coating its topping points were cast onto; the
-        // moving clone collides with a coarse copy, within a cell of the same surface.
+        // moving clone collides with a coarse copy, within a cell of the same surface: the one the
+        // template worked out for the same full coating, else made here.
         if (dippingCoatingObject.Alive() && dippingCoatingObject!.GetComponent<MeshCollider>() is { convex: false } coat)
         {
-            var (vertices, triangles) = CollisionMesh.Cluster(coat.vertices, coat.triangles, CoatingColliderTriangles);
+            var (vertices, triangles) = coarseCoating is { } made && made.Fits(coat)
+                ? (made.Vertices, made.Triangles)
+                : CollisionMesh.Cluster(coat.vertices, coat.triangles, CoatingColliderTriangles);
             if (!ReferenceEquals(triangles, coat.triangles))
             {
                 coat.SetMesh(vertices, triangles);
@@ -215,5 +243,11 @@ public sealed partial class DippingObjectInfo : Behaviour
     {
         var surface = StageManager.Instance?.nowPatternStage?.bowlInfo?.waterSurface;
         return surface.Alive() ? surface!.Node.Position.Y : 0f;
+    }
+
+    /// <summary>The coarse coating worked out for a full coating of so many vertices and triangle indices.</summary>
+    private sealed record CoarseCoating(int FullVertices, int FullTriangles, Vector3[] Vertices, int[] Triangles)
+    {
+        public bool Fits(MeshCollider full) => full.vertices.Length == FullVertices && full.triangles.Length == FullTriangles;
     }
 }

@@ -16,21 +16,32 @@ public sealed partial class GameSound
 
     private void SearchFlow(Scene scene)
     {
+        // The listening is made apart: a lambda's captures here would be allocated on every search.
         if (scene.FindFirst<GameProgressManager>() is { } flow && heard.Add(flow))
         {
-            var sound = SoundOn(flow.Node);
-            sound.WhenBecomesTrue(() => flow.SceneEquals(SceneName.InGame), () => sound.Play(Bank.ButtonPop, startTapVolume, sound.Random(1.04f, 1.1f)));
+            ListenToFlow(flow);
         }
 
         // The scene is searched rather than asking the manager's accessor, which logs when the
         // scene has none (the loading scene has none).
         if (scene.FindFirst<UIManager>() is { } ui && heard.Add(ui))
         {
-            var sound = SoundOn(ui.Node);
-            // Each compliment and each clear message is a new node under its anchor.
-            sound.WhenRises(() => Children(ui.complimentMentTr), _ => sound.Play(Bank.ComplimentPop, complimentVolume, sound.Random(0.97f, 1.05f)));
-            sound.WhenRises(() => Children(ui.clearMentTr), _ => sound.Play(Bank.ClearChime, chimeVolume));
+            ListenToUi(ui);
         }
+    }
+
+    private void ListenToFlow(GameProgressManager flow)
+    {
+        var sound = SoundOn(flow.Node);
+        sound.WhenBecomesTrue(() => flow.SceneEquals(SceneName.InGame), () => sound.Play(Bank.ButtonPop, startTapVolume, sound.Random(1.04f, 1.1f)));
+    }
+
+    private void ListenToUi(UIManager ui)
+    {
+        var sound = SoundOn(ui.Node);
+        // Each compliment and each clear message is a new node under its anchor.
+        sound.WhenRises(() => Children(ui.complimentMentTr), _ => sound.Play(Bank.ComplimentPop, complimentVolume, sound.Random(0.97f, 1.05f)));
+        sound.WhenRises(() => Children(ui.clearMentTr), _ => sound.Play(Bank.ClearChime, chimeVolume));
     }
 
     private static int Children(Node? anchor) => anchor.Alive() ? anchor!.ChildCount : 0;

@@ -59,17 +59,88 @@ public sealed partial class GameSound
     private readonly SoundThrottle ticks = new(1, 0.04f);
     private readonly SoundThrottle sticks = new(3, 0.06f);
     private readonly HashSet<Component> heard = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BottleInfo> foundBottles = [];
+    private readonly List<ScalerInfo> foundScales = [];
+    private readonly List<GasBurner> foundBurners = [];
+    private readonly List<StirStick> foundSticks = [];
+    private readonly List<DippingObjectInfo> foundTreats = [];
+    private readonly List<ToppingPlate> foundPlates = [];
+    private readonly List<SolidObject> foundPieces = [];
 
     private void SearchProps(Scene scene)
     {
-        heard.RemoveWhere(c => c.IsDestroyed);
-        Hear(scene.FindAll<BottleInfo>(), ListenToBottle);
-        Hear(scene.FindAll<ScalerInfo>(), ListenToScale);
-        Hear(scene.FindAll<GasBurner>(), ListenToBurner);
-        Hear(scene.FindAll<StirStick>(), ListenToStick);
-        Hear(scene.FindAll<DippingObjectInfo>(), ListenToTreat);
-        Hear(scene.FindAll<ToppingPlate>(), ListenToPlate);
-        Hear(scene.FindAll<SolidObject>(), ListenToPiece);
+        // A search runs a few times a second in every scene: the lists found into are kept, and
+        // each kind is walked here rather than through a delegate made per call.
+        heard.RemoveWhere(static c => c.IsDestroyed);
+        foreach (var c in scene.FindAll(foundBottles))
+        {
+            if (heard.Add(c))
+            {
+                ListenToBottle(c);
+            }
+        }
+
+        foreach (var c in scene.FindAll(foundScales))
+        {
+            if (heard.Add(c))
+            {
+                ListenToScale(c);
+            }
+        }
+
+        foreach (var c in scene.FindAll(foundBurners))
+        {
+            if (heard.Add(c))
+            {
+                ListenToBurner(c);
+            }
+        }
+
+        foreach (var c in scene.FindAll(foundSticks))
+        {
+            if (heard.Add(c))
+            {
+                ListenToStick(c);
+            }
+        }
+
+        foreach (var c in scene.FindAll(foundTreats))
+        {
+            if (heard.Add(c))
+            {
+                ListenToTreat(c);
+            }
+        }
+
+        foreach (var c in scene.FindAll(foundPlates))
+        {
+            if (heard.Add(c))
+            {
+                ListenToPlate(c);
+            }
+        }
+
+        foreach (var c in scene.FindAll(foundPieces))
+        {
+            if (heard.Add(c))
+            {
+                ListenToPiece(c);
+            }
+        }
+
+        ClearFound();
+    }
+
+    // The lists are emptied after each search, so they hold no destroyed component till the next.
+    private void ClearFound()
+    {
+        foundBottles.Clear();
+        foundScales.Clear();
+        foundBurners.Clear();
+        foundSticks.Clear();
+        foundTreats.Clear();
+        foundPlates.Clear();
+        foundPieces.Clear();
     }
 
     // Pieces are cloned at the scene root and fly for a moment before their first contact: looking
@@ -83,18 +154,6 @@ public sealed partial class GameSound
             {
                 heard.Add(piece);
                 ListenToPiece(piece);
-            }
-        }
-    }
-
-    private void Hear<T>(List<T> found, Action<T> listen)
-        where T : Component
-    {
-        foreach (var c in found)
-        {
-            if (heard.Add(c))
-            {
-                listen(c);
             }
         }
     }

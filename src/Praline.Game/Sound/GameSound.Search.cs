@@ -9,6 +9,7 @@ public sealed partial class GameSound
     public float buttonVolume = 0.45f;
 
     private readonly HashSet<Button> heardButtons = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Button> foundButtons = [];
     private SynthNoise random = new(SoundBank.DefaultSeed);
 
     /// <summary>A <see cref="PropSound"/> for <paramref name="node"/>, its random draws seeded from this component's own sequence, so a run's sound repeats with the run.</summary>
@@ -25,8 +26,8 @@ public sealed partial class GameSound
     {
         SearchProps(scene);
         SearchFlow(scene);
-        heardButtons.RemoveWhere(b => b.IsDestroyed);
-        foreach (var button in scene.FindAll<Button>())
+        heardButtons.RemoveWhere(static b => b.IsDestroyed);
+        foreach (var button in scene.FindAll(foundButtons))
         {
             if (heardButtons.Add(button))
             {
@@ -34,5 +35,7 @@ public sealed partial class GameSound
                 button.onClick.AddListener(() => Engine.Audio.Audio.PlayOneShot(Bank.ButtonPop, buttonVolume, random.Range(0.96f, 1.04f)));
             }
         }
+
+        foundButtons.Clear();
     }
 }

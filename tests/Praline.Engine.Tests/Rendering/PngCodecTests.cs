@@ -35,6 +35,23 @@ public sealed class PngCodecTests
     }
 
     [Fact]
+    public void Encode_NoiseThatDoesNotCompress_MakesLittleMoreThanTheRowsAndTheFile()
+    {
+        // The worst case for the buffer sized from the rows: deflate cannot shrink noise at all.
+        var original = Noise(256, 256, TextureFormat.RGB24, 5);
+        var rows = (256 * 3) + 1L;
+        PngCodec.Encode(Noise(8, 8, TextureFormat.RGB24, 1));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var png = PngCodec.Encode(original, new Dictionary<string, string> { ["Praline.Entry"] = "{}" });
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The compressed rows once and the file once (growing buffers and copies made five times that).
+        Assert.InRange(allocated, png.Length, (long)(2.5 * rows * 256));
+        Assert.Equal(original.GetRawTextureData(), PngCodec.Decode(png).GetRawTextureData());
+    }
+
+    [Fact]
     public void Encode_BottomLeftPixelOfTheTexture_IsTheFirstPixelOfTheLastPngRow()
     {
         var t = new Texture2D(4, 3, TextureFormat.RGB24);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Praline.Engine.Core;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics;
+using Praline.Engine.Rendering;
 using Praline.Game.Flow;
 using Praline.Game.Props;
 using Sorvel;
@@ -182,5 +183,62 @@ public class DippingObjectInfoTests
         Assert.Equal(dipping.Node.Position, ui.rotatingLight.Position);
         Assert.True(MathF.Abs(dipping.Node.LocalRotation.W) > 0.99999f);
         Assert.InRange(Praline.Engine.Timing.Time.frameCount, 60, 70);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clone_CoatingCollider_IsTheCoarseCopyWhetherOrNotTheTemplatePreparedIt(bool prepared)
+    {
+        using var world = new PropsWorld();
+        var template = SphereCoatedTemplate(world);
+        var full = template.dippingCoatingObject!.GetComponent<MeshCollider>()!;
+        var fullTriangles = full.triangles;
+        var expected = CollisionMesh.Cluster(full.vertices, full.triangles, DippingObjectInfo.CoatingColliderTriangles);
+        Assert.True(full.triangles.Length / 3 > DippingObjectInfo.CoatingColliderTriangles);
+        if (prepared)
+        {
+            template.PrepareCoarseCoating();
+        }
+
+        var a = EngineObject.Instantiate(template, world.Stage.Node).dippingCoatingObject!.GetComponent<MeshCollider>()!;
+        var b = EngineObject.Instantiate(template, world.Stage.Node).dippingCoatingObject!.GetComponent<MeshCollider>()!;
+
+        Assert.Equal(expected.Triangles, a.triangles);
+        Assert.Equal(expected.Vertices, a.vertices);
+        Assert.Equal(expected.Triangles, b.triangles);
+        // Prepared, the clones take the template's copy as it is (the build frame works nothing out).
+        Assert.Equal(prepared, ReferenceEquals(a.triangles, b.triangles));
+        // The template keeps the full coating its topping points are cast onto.
+        Assert.Same(fullTriangles, full.triangles);
+    }
+
+    [Fact]
+    public void Clone_TemplateCoatingChangedAfterPreparing_WorksOutItsOwnCoarseCopy()
+    {
+        using var world = new PropsWorld();
+        var template = SphereCoatedTemplate(world);
+        template.PrepareCoarseCoating();
+        var full = template.dippingCoatingObject!.GetComponent<MeshCollider>()!;
+        var fewer = full.triangles[..^30];
+        full.SetMesh(full.vertices, fewer);
+
+        var clone = EngineObject.Instantiate(template, world.Stage.Node).dippingCoatingObject!.GetComponent<MeshCollider>()!;
+
+        var expected = CollisionMesh.Cluster(full.vertices, fewer, DippingObjectInfo.CoatingColliderTriangles);
+        Assert.Equal(expected.Triangles, clone.triangles);
+    }
+
+    private static DippingObjectInfo SphereCoatedTemplate(PropsWorld world)
+    {
+        using var scope = Scene.BuildInto(world.Templates);
+        var root = new Node("Treat");
+        var dipping = root.AddComponent<DippingObjectInfo>();
+        dipping.dippingObjectFBX = Primitives.CreateCube();
+        dipping.dippingObjectCoatingFBX = Primitives.CreateSphere();
+        dipping.toppingPointsParent = new Node("ToppingPoints");
+        dipping.toppingPointsParent.SetParent(root);
+        dipping.BakeDippingObject();
+        return dipping;
     }
 }

@@ -86,4 +86,26 @@ public sealed class GameSoundTests : IDisposable
 
         Assert.Equal(2, audio.Count(sound.Bank.ButtonPop));
     }
+
+    [Fact]
+    public void Search_RepeatedOverAHeardScene_MakesNoGarbage()
+    {
+        // A few of the things it listens to, already heard after the first searches; the scene's
+        // searches go on several times a second in every stage, so each one must leave nothing behind.
+        for (var i = 0; i < 3; i++)
+        {
+            new Node("button " + i).AddComponent<Button>();
+            new Node("piece " + i).AddComponent<Praline.Game.Props.SolidObject>();
+        }
+
+        var sound = GameSound.AttachTo(HeadlessHost.Scene);
+        var framesPerSearch = (int)MathF.Ceiling(sound.searchInterval / host.FrameTime);
+        host.Step(3 * framesPerSearch);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(4 * framesPerSearch);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
