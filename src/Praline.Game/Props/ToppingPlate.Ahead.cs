@@ -19,14 +19,18 @@ public sealed partial class ToppingPlate
     /// <summary>The default of <see cref="toppingsAhead"/>.</summary>
     public const int DefaultToppingsAhead = 1600;
 
-    /// <summary>Toppings made ahead per second of game time: the default stock in about 1.3 s, well within the start scene's fade in.</summary>
-    public const float ToppingsAheadPerSecond = 1200f;
+    /// <summary>
+    /// Toppings made ahead per second of game time: the default stock in 0.4 s, while the start
+    /// scene's fade in has the screen still mostly black.
+    /// </summary>
+    public const float ToppingsAheadPerSecond = 4000f;
 
     /// <summary>
     /// The most toppings made ahead in one frame however long the frame, and the cap at slow frame
-    /// rates: a clone takes about 20 µs, so a frame spends at most about half a millisecond on them.
+    /// rates: a clone takes about 20 µs, so a frame spends at most about a millisecond on them (at 60
+    /// frames a second the default stock takes 34 frames, 0.56 s).
     /// </summary>
-    public const int MostToppingsAheadPerFrame = 24;
+    public const int MostToppingsAheadPerFrame = 48;
 
     // The stock waits in a scene of its own that never runs: in the game scene 1,600 more nodes
     // made every search of it (the sound's, four times a second) twenty times slower.
@@ -87,9 +91,19 @@ public sealed partial class ToppingPlate
     /// every shaker has its share, the first topping is sprinkled (from then on a shaker's toppings
     /// would no longer come in the order they are made), or the stock node is gone.
     /// </summary>
+    /// <remarks>
+    /// What the stock makes lives on, and a young collection has to keep all of it that is younger
+    /// than itself: one that fell among these frames stood every thread still for 18-35 ms in the
+    /// window, and the stock left young would be carried to the next one, in play. So a full
+    /// collection (<see cref="Application.CollectGarbage"/>, the one a scene change asks for) is
+    /// asked for in the frame that begins the stock, behind the black screen, which clears the young
+    /// generation of the pattern's build, so the stock is made into an empty one, and again as it is
+    /// done, while the fade in has the screen still dark, which moves the stock out of it there.
+    /// </remarks>
     public IEnumerator MakeToppingsAhead()
     {
         // Not in the frame that begins it: that one builds the whole pattern.
+        Application.CollectGarbage();
         yield return null;
         var shakers = nowToppingBottleInfos;
         var share = (toppingsAhead + shakers.Count - 1) / shakers.Count;
@@ -120,6 +134,7 @@ public sealed partial class ToppingPlate
 
             if (idle >= shakers.Count)
             {
+                Application.CollectGarbage();
                 break;
             }
 

@@ -4,6 +4,7 @@ using Praline.Engine.Loop;
 using Praline.Engine.Mathematics;
 using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
+using Praline.Engine.Timing;
 using Praline.Game.Props;
 using Xunit.Abstractions;
 
@@ -68,10 +69,28 @@ public class ToppingStockTests(ITestOutputHelper output)
         Assert.Empty(plate.nowToppingInfos);
     }
 
+    [Fact]
+    public void MakeToppingsAhead_AsksForACollectionInTheBuildFrameAndAgainOnceMade()
+    {
+        using var world = new PropsWorld(Frame);
+        var before = Application.GarbageCollectionsAsked;
+        var plate = world.Plate(world.ShakerTemplate(count: 8, delay: 0.04f));
+        plate.toppingsAhead = 200;
+
+        // The young generation is emptied behind the black screen before the stock is made into it...
+        Assert.Equal(before + 1, Application.GarbageCollectionsAsked);
+        world.Host.Step(2);
+        Assert.Equal(before + 1, Application.GarbageCollectionsAsked);
+        StepUntilMade(world, plate);
+
+        // ...and the stock moved out of it as soon as it is done, not left for a collection in play.
+        Assert.Equal(before + 2, Application.GarbageCollectionsAsked);
+    }
+
     [Theory]
-    [InlineData(1f / 300f, 4)]
-    [InlineData(1f / 60f, 20)]
-    [InlineData(1f / 20f, ToppingPlate.MostToppingsAheadPerFrame)]
+    [InlineData(1f / 1000f, 4)]
+    [InlineData(1f / 300f, 14)]
+    [InlineData(1f / 60f, ToppingPlate.MostToppingsAheadPerFrame)]
     [InlineData(0.3f, ToppingPlate.MostToppingsAheadPerFrame)]
     public void MakeToppingsAhead_AFewAFrame_AtMostTheCapHoweverLongTheFrame(float frameTime, int perFrame)
     {
