@@ -2,8 +2,6 @@ using System.Globalization;
 using Praline.Autoplay;
 using Praline.Content;
 using Praline.Engine.Loop;
-using Praline.Engine.Mathematics;
-using Praline.Engine.Storage;
 using Praline.Game.Flow;
 
 namespace Praline.Benchmarks;
@@ -46,20 +44,8 @@ internal static class FidelityProbe
         Directory.CreateDirectory(folder);
         try
         {
-            // The host opens the run's context, which holds the settings: the store comes after it.
             using var host = new HeadlessHost(450, 800, 1f / 60f);
-            var store = new SettingsStore(folder);
-            SettingsStore.Current = store;
-            store.SetInt(DataController.StageIndexKey, pattern);
-            BenchLog.Detach(host);
-            ContentRegistry.RegisterAll();
-            Rng.Seed(seed);
-            var bot = new AutoplayBot(seed);
-            host.Loop.InputSource = bot.Input;
-            if (!host.LoadAndActivate("SampleScene", Patience))
-            {
-                throw new InvalidOperationException("The game scene did not load.");
-            }
+            var bot = BotRun.Start(host, folder, seed, Patience, pattern);
 
             var watch = new PlayWatch();
             for (var i = 0; i < Patience && !watch.Done; i++)

@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Praline.Autoplay;
-using Praline.Content;
 using Praline.Engine.Loop;
-using Praline.Engine.Mathematics;
 using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
-using Praline.Engine.Storage;
 using Praline.Engine.UI;
 
 namespace Praline.Benchmarks;
@@ -32,16 +28,7 @@ internal static class PlayThroughProbe
         try
         {
             using var host = new HeadlessHost(450, 800, frameTime);
-            SettingsStore.Current = new SettingsStore(folder);
-            BenchLog.Detach(host);
-            ContentRegistry.RegisterAll();
-            Rng.Seed(seed);
-            var bot = new AutoplayBot(seed);
-            host.Loop.InputSource = bot.Input;
-            if (!host.LoadAndActivate("SampleScene", 20_000))
-            {
-                throw new InvalidOperationException("The game scene did not load.");
-            }
+            var bot = BotRun.Start(host, folder, seed, 20_000);
 
             Console.WriteLine($"frame time {frameTime:F5} s, seed {seed}");
             Console.WriteLine("play stage                 frames  median     p90   nodes renderers updates routines bodies cameras     ui   pair table (slots/pairs/held) most (bodies/pairs) step: longest ms, >10 ms, table made anew (at bodies)  heap MB  other threads' CPU ms per frame (busiest)");

@@ -1,10 +1,6 @@
 using System.Globalization;
-using Praline.Autoplay;
-using Praline.Content;
 using Praline.Engine.Core;
 using Praline.Engine.Loop;
-using Praline.Engine.Mathematics;
-using Praline.Engine.Storage;
 using Praline.Game.Flow;
 using Praline.Game.Props;
 
@@ -80,18 +76,7 @@ internal static class SprinkleProbe
         try
         {
             using var host = new HeadlessHost(450, 800, frameTime);
-            var store = new SettingsStore(folder);
-            SettingsStore.Current = store;
-            store.SetInt(DataController.StageIndexKey, pattern);
-            BenchLog.Detach(host);
-            ContentRegistry.RegisterAll();
-            Rng.Seed(seed);
-            var bot = new AutoplayBot(seed);
-            host.Loop.InputSource = bot.Input;
-            if (!host.LoadAndActivate("SampleScene", 20_000))
-            {
-                throw new InvalidOperationException("The game scene did not load.");
-            }
+            var bot = BotRun.Start(host, folder, seed, 20_000, pattern);
 
             long mainIn = 0, allIn = 0, frames = 0, aheadMain = 0;
             var gcBefore = new int[3];
