@@ -31,7 +31,7 @@ internal sealed class FrameBenchmark
     /// spent compiling code (the JIT, for code run for the first time), and how long the garbage
     /// collector held every thread still.
     /// </summary>
-    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, Counters Spent = default, int CollectedGeneration = -1, long DrawingBytes = 0)
+    public readonly record struct FrameEvents(int Steps, int NewBuffers, int Collections, FramePhaseTimes Phases = default, RenderPartTimes Drawing = default, Counters Spent = default, int CollectedGeneration = -1, long DrawingBytes = 0, StepSeen LastStep = default)
     {
         /// <summary>Milliseconds the frame's thread spent compiling code.</summary>
         public double CompilingMilliseconds => Spent.CompilingMilliseconds;
@@ -47,6 +47,20 @@ internal sealed class FrameBenchmark
 
         /// <summary>Bytes allocated on every thread.</summary>
         public long AllThreadsBytes => Spent.AllThreadsBytes;
+    }
+
+    /// <summary>
+    /// The game scene's last finished physics step, as a frame with steps saw it: how long Jitter
+    /// solved it, on its workers or on one thread, the load it was begun with, this layer's own part,
+    /// and the table of potential pairs it left (slots, pairs).
+    /// </summary>
+    public readonly record struct StepSeen(double SolveMilliseconds, double OwnMilliseconds, bool OnWorkers, int Load, int TableSlots, int TablePairs)
+    {
+        /// <summary>The step for a long frame's line, or nothing when no step was seen.</summary>
+        public string Describe() => TableSlots == 0
+            ? string.Empty
+            : string.Create(CultureInfo.InvariantCulture,
+                $"; the last step done: solved in {SolveMilliseconds:F1} ms {(OnWorkers ? "on the workers" : "on one thread")} (load {Load}), the layer's own {OwnMilliseconds:F1} ms, table {TableSlots} slots for {TablePairs} pairs");
     }
 
     /// <summary>
@@ -280,6 +294,7 @@ internal sealed class FrameBenchmark
                 : k)));
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  frames with garbage collections from the start scene on, by the last one's generation: {Pauses(0)}; {Pauses(1)}; {Pauses(2)}"));
+        w.WriteLine(MemoryLine());
         var timing = EmptyFramesMilliseconds > 0
             ? $" ({EmptyFramesMilliseconds:F0} ms of it timing the empty frames, with the game scene built alongside)"
             : string.Empty;
@@ -287,6 +302,17 @@ internal sealed class FrameBenchmark
             ? $"  start-up: {s:F0} ms from process start to the first frame of the start scene{timing}"
             : "  start-up: the start scene was never reached");
         return w.ToString();
+    }
+
+    // Which collector the process runs, the most memory it has held, and the managed heap now.
+    private static string MemoryLine()
+    {
+        var collector = System.Runtime.GCSettings.IsServerGC
+            ? $"the server collector on {AppContext.GetData("System.GC.HeapCount") ?? "one a core's"} heaps"
+            : "the workstation collector";
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  memory: {collector}, peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB at the last collection");
     }
 
     // Frames whose last collection was of generation g: how many, and how long every thread stood still in them.
@@ -388,7 +414,7 @@ internal sealed class FrameBenchmark
     {
         var p = s.Events.Phases;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}{(s.Events.Collections > 0 ? $" (the last of generation {s.Events.CollectedGeneration}, all threads paused {s.Events.CollectingMilliseconds:F1} ms)" : string.Empty)}, compiling code {s.Events.CompilingMilliseconds:F1} ({s.Events.CompiledMethods} methods)");
+            $"{s.Milliseconds:F1} ms = start {p.Starts:F1} ({p.Started} started) + fixed steps {p.FixedSteps:F1} + update {p.Update:F1} + render {p.Render:F1} ({s.Events.Drawing.Describe("F1")}) + step finish {p.StepFinish:F1} + end {p.Finish:F1} + outside {s.Milliseconds - p.Total:F1}; steps {s.Events.Steps}, new GPU buffers {s.Events.NewBuffers}, collections {s.Events.Collections}{(s.Events.Collections > 0 ? $" (the last of generation {s.Events.CollectedGeneration}, all threads paused {s.Events.CollectingMilliseconds:F1} ms)" : string.Empty)}, compiling code {s.Events.CompilingMilliseconds:F1} ({s.Events.CompiledMethods} methods){(s.Events.Steps > 0 ? s.Events.LastStep.Describe() : string.Empty)}");
     }
 
     /// <summary>One frame: its time and what happened in it.</summary>

@@ -96,6 +96,9 @@ public sealed class EngineContext : IDisposable
     // Full collections the run asked for (Application.CollectGarbage).
     internal int garbageCollectionsAsked;
 
+    // Young collections the run asked for (Application.CollectYoungGarbage).
+    internal int youngCollectionsAsked;
+
     /// <summary>
     /// Makes <paramref name="context"/> current for the calling flow until the returned scope is
     /// disposed, which brings back the one that was current before.

@@ -68,8 +68,12 @@ public sealed partial class PhysicsWorld
     /// <paramref name="bodies"/> above their fewest since the call, the hold lets go as it does for
     /// a crowd that grew the table by itself, when half of what it was held for has left: so the
     /// crowd of the play-through before, cleared after the call, leaves the table as it is. A table
-    /// already as large is kept; a later call replaces this one. The pairs that hold the table up
-    /// never meet a collider or a query: the bodies move as they would have.
+    /// already as large is kept; a later call replaces this one. With <paramref name="bodies"/> 0 the
+    /// crowd is taken as there already (a pile about to be pressed together): once grown, the table
+    /// is held as one the crowd grew itself, and let go once half of it has left. The pairs that
+    /// hold the table up never meet a collider or a query: the bodies move as they would have. The
+    /// steps that double the table are solved on one thread, where Jitter does it several times
+    /// faster than on its workers.
     /// </para>
     /// </remarks>
     public void ReservePairs(int pairs, int bodies)

@@ -83,6 +83,14 @@ public sealed partial class PhysicsWorld
     /// <summary>The solve load the last step was begun with (see <see cref="MultiThreadThreshold"/>).</summary>
     public int LastSolveLoad { get; private set; }
 
+    /// <summary>Steps solved on Jitter's workers in which its table of pairs grew (for tests and probes: a step that grows it is meant to run on one thread).</summary>
+    internal int TablesGrownOnWorkers { get; private set; }
+
+    private int slotsBeforeSolve;
+
+    /// <summary>Slots in Jitter's table of potential pairs and the pairs in it (the hold's among them) as the last step left it, read without waiting for a step still solving (for the benchmark's long frames).</summary>
+    internal (int Slots, int Pairs) LastStepTable { get; private set; }
+
     /// <summary>Whether the last step was solved on Jitter's worker threads.</summary>
     public bool LastStepMultiThreaded { get; private set; }
 
@@ -224,8 +232,11 @@ public sealed partial class PhysicsWorld
         world.Gravity = settings.Gravity;
 
         LastSolveLoad = SolveLoad;
-        var multiThread = LastSolveLoad >= MultiThreadThreshold;
+        // A step that may grow the broad phase's table of pairs runs on one thread: Jitter's
+        // growth of it is several times slower on its workers (see PairTableFloor.MayGrowInStep).
+        var multiThread = LastSolveLoad >= MultiThreadThreshold && !pairFloor.MayGrowInStep;
         LastStepMultiThreaded = multiThread;
+        slotsBeforeSolve = world.DynamicTree.HashSetInfo.TotalSize;
         solveStarted = Stopwatch.GetTimestamp();
         ownTicks = solveStarted - t0;
         LastWaitMilliseconds = 0;
@@ -254,6 +265,13 @@ public sealed partial class PhysicsWorld
     private void CompleteStep()
     {
         var t2 = Stopwatch.GetTimestamp();
+        var table = world.DynamicTree.HashSetInfo;
+        LastStepTable = (table.TotalSize, table.Count);
+        if (LastStepMultiThreaded && table.TotalSize > slotsBeforeSolve)
+        {
+            TablesGrownOnWorkers++;
+        }
+
         LastSolverMilliseconds = (solveTicks ?? (t2 - solveStarted)) * 1000.0 / Stopwatch.Frequency;
         solveTicks = null;
         stepIndex++;

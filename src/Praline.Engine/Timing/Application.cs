@@ -26,6 +26,24 @@ public static class Application
     /// </remarks>
     public static int GarbageCollectionsAsked => Volatile.Read(ref EngineContext.Current.garbageCollectionsAsked);
 
+    /// <summary>How many young collections this run has asked for through <see cref="CollectYoungGarbage"/>.</summary>
+    public static int YoungGarbageCollectionsAsked => Volatile.Read(ref EngineContext.Current.youngCollectionsAsked);
+
+    /// <summary>
+    /// A collection of the young generations only, blocking, for code that makes a lot that lives
+    /// on, a little at a time. A young collection stops every thread for as long as it takes to
+    /// carry what survives it into an older generation: asked for every so often while such things
+    /// are made, each one carries only those made since the one before (and moves those out of the
+    /// middle generation), where a collection the runtime picks itself would carry everything
+    /// made since the last at once. Measured on the topping stock in the window: one of 18-23 ms
+    /// against sixteen of 1-3.5 ms each.
+    /// </summary>
+    public static void CollectYoungGarbage()
+    {
+        Interlocked.Increment(ref EngineContext.Current.youngCollectionsAsked);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    }
+
     /// <summary>
     /// A full collection, for a moment when the screen changes anyway, so that the garbage of what
     /// was played is gone before play goes on and no full collection falls into it later. It runs in

@@ -6,7 +6,7 @@ namespace Praline.Game.Flow;
 
 // What a play-through's physics will hold, said ahead so that the physics world makes its room before
 // play needs it: the bodies' stock while the start scene shows, the pile's table of pairs as the
-// sprinkling begins.
+// sprinkling begins, and its growth as the roll stage begins.
 public sealed partial class StageManager
 {
     /// <summary>
@@ -26,6 +26,13 @@ public sealed partial class StageManager
     /// the most at the roll stage.
     /// </summary>
     public const int PairsPerBody = 60;
+
+    /// <summary>
+    /// How many times the potential pairs a pile kept by the end of the sprinkling the roll stage
+    /// may bring it to, as the treat is pressed into it and turned: the strawberry's 68,000 became
+    /// 182,000 (2.7 times), which made Jitter double its table in the middle of the roll.
+    /// </summary>
+    public const int RollPairsGrowth = 3;
 
     // What each pattern's last play-through held, by pattern index: a pattern played again expects
     // that, and a quarter more, rather than the first guess (the bot's piles kept 32,000 to 129,000
@@ -68,6 +75,19 @@ public sealed partial class StageManager
         crowdPattern = patternIndex;
         expectedCrowd = CrowdOf(patternIndex, stage);
         world.ReserveBodies(expectedCrowd.Bodies);
+    }
+
+    // Called as the roll stage begins, before the treat is on the tray: the table the pile may need
+    // once pressed together is grown over the next steps, while the pile lies still and its steps are
+    // cheap, not in a step of the roll itself. A pattern played before said its roll's pairs already.
+    private void ExpectRoll()
+    {
+        var world = PhysicsWorld.Of(Node.Scene);
+        var pairs = (int)Math.Min(int.MaxValue, (long)world.MostHeld.Pairs * RollPairsGrowth);
+        if (pairs > expectedCrowd.Pairs)
+        {
+            world.ReservePairs(pairs, bodies: 0);
+        }
     }
 
     // Called as the sprinkling begins, before a topping falls: the table of pairs the pile will need

@@ -147,6 +147,7 @@ public sealed partial class StageManager
                 break;
 
             case InGameStageName.ToppingRoll:
+                ExpectRoll();
                 if (MoveDippingObjectToToppingPlate(stage) is { } toPlate)
                 {
                     yield return StartRoutine(toPlate);

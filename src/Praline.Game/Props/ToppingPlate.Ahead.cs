@@ -32,6 +32,13 @@ public sealed partial class ToppingPlate
     /// </summary>
     public const int MostToppingsAheadPerFrame = 48;
 
+    /// <summary>
+    /// Toppings made ahead between two young collections asked for (<see cref="Application.CollectYoungGarbage"/>):
+    /// each carries about a hundred toppings into the old generation, 1-3 ms, where the one the
+    /// runtime picked itself carried the whole stock and stood every thread still for 18-23 ms.
+    /// </summary>
+    public const int ToppingsAheadPerYoungCollection = 100;
+
     // The stock waits in a scene of its own that never runs: in the game scene 1,600 more nodes
     // made every search of it (the sound's, four times a second) twenty times slower.
     private Scene? stockScene;
@@ -94,7 +101,9 @@ public sealed partial class ToppingPlate
     /// <remarks>
     /// What the stock makes lives on, and a young collection has to keep all of it that is younger
     /// than itself: one that fell among these frames stood every thread still for 18-35 ms in the
-    /// window, and the stock left young would be carried to the next one, in play. So a full
+    /// window, and the stock left young would be carried to the next one, in play. So a young
+    /// collection is asked for after every <see cref="ToppingsAheadPerYoungCollection"/> toppings,
+    /// which carries them out of the young generation while they are few, and a full
     /// collection (<see cref="Application.CollectGarbage"/>, the one a scene change asks for) is
     /// asked for in the frame that begins the stock, behind the black screen, which clears the young
     /// generation of the pattern's build, so the stock is made into an empty one, and again as it is
@@ -109,6 +118,7 @@ public sealed partial class ToppingPlate
         var share = (toppingsAhead + shakers.Count - 1) / shakers.Count;
         var owed = 0f;
         var next = 0;
+        var made = 0;
         while (StockNode.Alive() && nowToppingInfos.Count == 0)
         {
             owed = Math.Min(owed + (ToppingsAheadPerSecond * Time.deltaTime), MostToppingsAheadPerFrame);
@@ -125,6 +135,10 @@ public sealed partial class ToppingPlate
                 {
                     batch--;
                     idle = 0;
+                    if (++made % ToppingsAheadPerYoungCollection == 0)
+                    {
+                        Application.CollectYoungGarbage();
+                    }
                 }
                 else
                 {

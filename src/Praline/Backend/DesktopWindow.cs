@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Praline.Engine.Core;
 using Praline.Engine.Diagnostics;
 using Praline.Engine.Loop;
+using Praline.Engine.Physics;
 using Praline.Engine.Rendering;
 using Praline.Engine.Storage;
 using Praline.Engine.Timing;
@@ -219,7 +220,20 @@ internal sealed class DesktopWindow : IDisposable
                 Renderer.LastParts,
                 FrameBenchmark.Counters.Now() - counters,
                 collected == 0 ? -1 : GC.GetGCMemoryInfo(GCKind.Any).Generation,
-                Renderer.LastRenderBytes));
+                Renderer.LastRenderBytes,
+                LastStepSeen()));
+    }
+
+    // The active scene's last finished physics step, for a frame that had steps.
+    private FrameBenchmark.StepSeen LastStepSeen()
+    {
+        if (Loop.LastFixedSteps == 0 || SceneManager.ActiveScene?.GetSystem<PhysicsWorld>() is not { } world)
+        {
+            return default;
+        }
+
+        var (slots, pairs) = world.LastStepTable;
+        return new FrameBenchmark.StepSeen(world.LastSolverMilliseconds, world.LastOwnMilliseconds, world.LastStepMultiThreaded, world.LastSolveLoad, slots, pairs);
     }
 
     private void OnSceneActivated(Scene scene)

@@ -37,6 +37,8 @@ public sealed class CrowdReservationTests : IDisposable
         Assert.Equal(65_536, wanted);
 
         // Spread over steps: never more than one doubling, nor more new held pairs than a step's share.
+        // Every step would go to the workers, but one that doubles the table runs on one thread.
+        world.MultiThreadThreshold = 0;
         var slots = world.PairTable.Slots;
         var held = world.PairTable.Held;
         var steps = 0;
@@ -50,8 +52,11 @@ public sealed class CrowdReservationTests : IDisposable
             (slots, held) = (nowSlots, nowHeld);
         }
 
+        Assert.Equal(0, world.TablesGrownOnWorkers);
+
         // Grown, the hold thins itself to leave most of the table to the crowd, which comes all at once.
         host.Step(2);
+        Assert.True(world.LastStepMultiThreaded);
         Assert.True(world.PairTable.Pairs < wanted / 5, $"{world.PairTable.Pairs} pairs held in {wanted} slots");
         var crowd = Huddle("piece");
         for (var i = 0; i < 300; i++)
@@ -99,6 +104,38 @@ public sealed class CrowdReservationTests : IDisposable
         host.Step(20);
         Assert.Equal(0, world.PairTable.Held);
         Assert.Equal(0, world.ReservedPairSlots);
+        Assert.Equal(PairTableFloor.SmallestTable, world.PairTable.Slots);
+    }
+
+    [Fact]
+    public void ReservePairs_ForACrowdAlreadyThere_GrowsAhead_HoldsWhileItStays_LetsGoOnceItHasGone()
+    {
+        PhysicsFixtures.Floor();
+        var crowd = Huddle("piece");
+        host.Step(3);
+        Scatter(crowd);
+        host.Step(100);
+
+        // A pile about to be pressed together: the table it may grow to is made now, while it lies still.
+        var wanted = PairTableFloor.SlotsFor(HuddledPairs * 3);
+        Assert.True(wanted > world.PairTable.Slots, $"{wanted} slots wanted, {world.PairTable.Slots} there");
+        world.ReservePairs(HuddledPairs * 3, bodies: 0);
+        var steps = 0;
+        while (world.PairTable.Slots < wanted)
+        {
+            Assert.True(++steps < 20, $"{world.PairTable.Slots} slots after {steps} steps");
+            host.Step();
+        }
+
+        // Held as a crowd's own table, thinned a share a step: and with nothing more to come it lets
+        // go once the pile is cleared, instead of waiting for a crowd.
+        host.Step(100);
+        Assert.Equal(wanted, world.PairTable.Slots);
+        Assert.True(world.PairTable.Held > 0);
+        Assert.Equal(0, world.ReservedPairSlots);
+        Clear(crowd);
+        host.Step(30);
+        Assert.Equal(0, world.PairTable.Held);
         Assert.Equal(PairTableFloor.SmallestTable, world.PairTable.Slots);
     }
 

@@ -91,7 +91,22 @@ public sealed class PairTableTests : IDisposable
         }
 
         crowd.Clear();
-        host.Step(20);
+
+        // The cluster goes a share a step: taken out at once, its pairs cost one step many
+        // milliseconds of taking them out of Jitter's table one by one.
+        var heldBefore = world.PairTable.Held;
+        Assert.True(heldBefore > PairTableFloor.MostNewPairsPerStep, $"{heldBefore} pairs held");
+        var stepsLettingGo = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            var held = world.PairTable.Held;
+            Assert.True(heldBefore - held <= PairTableFloor.MostNewPairsPerStep, $"{heldBefore - held} pairs taken out in one step");
+            stepsLettingGo += held < heldBefore ? 1 : 0;
+            heldBefore = held;
+        }
+
+        Assert.True(stepsLettingGo > 1, $"let go in {stepsLettingGo} steps");
         Assert.Equal(0, world.PairTable.Held);
         Assert.Equal(PairTableFloor.SmallestTable, world.PairTable.Slots);
 

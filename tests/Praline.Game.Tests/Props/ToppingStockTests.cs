@@ -70,12 +70,13 @@ public class ToppingStockTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void MakeToppingsAhead_AsksForACollectionInTheBuildFrameAndAgainOnceMade()
+    public void MakeToppingsAhead_AsksForCollectionsInTheBuildFrameAsItGoesAndOnceMade()
     {
         using var world = new PropsWorld(Frame);
         var before = Application.GarbageCollectionsAsked;
+        var youngBefore = Application.YoungGarbageCollectionsAsked;
         var plate = world.Plate(world.ShakerTemplate(count: 8, delay: 0.04f));
-        plate.toppingsAhead = 200;
+        plate.toppingsAhead = (2 * ToppingPlate.ToppingsAheadPerYoungCollection) + 50;
 
         // The young generation is emptied behind the black screen before the stock is made into it...
         Assert.Equal(before + 1, Application.GarbageCollectionsAsked);
@@ -83,7 +84,11 @@ public class ToppingStockTests(ITestOutputHelper output)
         Assert.Equal(before + 1, Application.GarbageCollectionsAsked);
         StepUntilMade(world, plate);
 
-        // ...and the stock moved out of it as soon as it is done, not left for a collection in play.
+        // ...carried out of it a hundred toppings at a time while it is made, so no one collection
+        // carries the whole stock...
+        Assert.Equal(youngBefore + 2, Application.YoungGarbageCollectionsAsked);
+
+        // ...and the rest moved out of it as soon as it is done, not left for a collection in play.
         Assert.Equal(before + 2, Application.GarbageCollectionsAsked);
     }
 

@@ -28,9 +28,10 @@ namespace Praline.Engine.Physics.Internal;
 /// three eighths full, well clear of both of Jitter's limits. The anchors never move: they cost each
 /// step a containment check apiece and the pass over their pairs (a few microseconds per thousand
 /// on one thread) while the crowd is there. Once half the proxies the table was held up for have
-/// gone from the tree (a play-through's pile cleared away), the anchors go too and Jitter shrinks the
-/// table to what is left, once: a table held up for good would make every later step pass over a
-/// table sized for a pile that is no longer there. Their pairs change nothing in the simulation:
+/// gone from the tree (a play-through's pile cleared away), the anchors go too, a share a step
+/// (<see cref="MostNewPairsPerStep"/> pairs at most), and Jitter shrinks the table to what is left,
+/// once: a table held up for good would make every later step pass over a table sized for a pile
+/// that is no longer there. Their pairs change nothing in the simulation:
 /// Jitter finds contacts only between shapes whose own boxes overlap, and the order it finds pairs
 /// in already varies from one process to the next (its hash is seeded per process), which the
 /// deterministic solve is proof against.
@@ -80,6 +81,12 @@ internal sealed class PairTableFloor(DynamicTree tree)
     private bool released;
     private int smallestSinceRelease;
 
+    // Letting go: the cluster is being taken out, a share a step, and released once it is gone.
+    private bool releasing;
+
+    // The anchors a hold's thinning is taking the cluster down to, a share a step.
+    private int thinningTo = int.MaxValue;
+
     // A reservation: the table to grow to ahead of the crowd and hold (0: none), and how far the
     // tree's proxies must rise above their lowest since before the crowd counts as come, after which
     // the hold lets go as ever.
@@ -99,7 +106,7 @@ internal sealed class PairTableFloor(DynamicTree tree)
     /// <summary>Pairs the anchors hold (once the step after their placing has paired them).</summary>
     public int Pairs => placed * (placed - 1) / 2;
 
-    /// <summary>Most pairs a change of the cluster asks one step to make (or the bookkeeping before it to take out) while it grows the table ahead.</summary>
+    /// <summary>Most pairs a change of the cluster asks one step to make (or the bookkeeping before it to take out) while it grows the table ahead, thins it for a crowd to come, or lets it go.</summary>
     /// <remarks>
     /// The step after the change pairs every new anchor with the cluster, and a pair costs Jitter a
     /// look-up and an insert into its table. A cap on them keeps the step that pairs them, and the
@@ -137,18 +144,21 @@ internal sealed class PairTableFloor(DynamicTree tree)
     /// power of two), and holds it there until the crowd it is for has come and gone: the hold lets go
     /// as ever (half the proxies it held the table for gone from the tree), but only once the tree's
     /// proxies have risen by half of <paramref name="crowdProxies"/> above their lowest since this
-    /// call. So the pile of the play-through before, cleared meanwhile, does not let it go. A table
-    /// already as large is kept. Between steps only.
+    /// call. So the pile of the play-through before, cleared meanwhile, does not let it go. With
+    /// <paramref name="crowdProxies"/> 0 the crowd is taken as come: once grown, the table is held as
+    /// one the crowd grew itself. A table already as large is kept. Between steps only.
     /// </summary>
     public void Reserve(int slots, int crowdProxies)
     {
         slots = SlotsFor(Math.Min(slots, LargestReservation) / 2);
         reservedSlots = slots > SmallestTable ? slots : 0;
-        crowdRise = Math.Max(1, crowdProxies / 2);
+        crowdRise = crowdProxies > 0 ? Math.Max(1, crowdProxies / 2) : 0;
         fewestProxies = int.MaxValue;
         mostPairs = 0;
         mostProxies = 0;
         released = false;
+        releasing = false;
+        thinningTo = int.MaxValue;
 
         // Every anchor the growth and the hold after it can want, made now, outside any step.
         Prepare(slots);
@@ -156,11 +166,40 @@ internal sealed class PairTableFloor(DynamicTree tree)
     }
 
     /// <summary>
+    /// Whether the coming step will make Jitter a table twice the size: anchors have just been
+    /// placed, and the pairs in the table now and theirs, which the step makes, come to nearly half
+    /// of it (Jitter was seen doubling a table of 16,384 at 7,875 and more). As seen by the last
+    /// <see cref="Keep"/>. A crowd that grows the table by itself is not foreseen: a roll stage's
+    /// pile solved on one thread for the steps before the growth fell behind its frames (steps of
+    /// 15-35 ms, frames of 70-120 ms), so the roll stage has its table grown ahead instead.
+    /// </summary>
+    /// <remarks>
+    /// Jitter moves its pairs into the larger table in the broad phase of the step that overflows
+    /// it, and a multi-threaded broad phase pays for that many times over: on an idle machine,
+    /// 65,536 slots to 131,072 took a step 3.1 ms on one thread and 13.5 ms on six, 262,144 to
+    /// 524,288 10.3 ms against 50.8 ms; in the window (four workers beside llvmpipe's threads) such a
+    /// step solved in 20-48 ms. So the world solves a step that may grow the table on one thread.
+    /// </remarks>
+    public bool MayGrowInStep { get; private set; }
+
+    // Pairs the anchors held before the cluster's last change.
+    private int pairsBeforeChange;
+
+    /// <summary>
     /// Grows or thins the cluster so that the table stays well inside Jitter's limits, before step
-    /// <paramref name="step"/>. Between steps only; once the cluster has changed, it waits for the
-    /// step to pair the new anchors before it looks again.
+    /// <paramref name="step"/>, and says whether that step may grow the table (<see cref="MayGrowInStep"/>).
+    /// Between steps only; once the cluster has changed, it waits for the step to pair the new
+    /// anchors before it looks again.
     /// </summary>
     public void Keep(int step)
+    {
+        KeepCluster(step);
+        var (size, count) = tree.HashSetInfo;
+        var unpaired = changedBefore == step ? Math.Max(0, Pairs - pairsBeforeChange) : 0;
+        MayGrowInStep = unpaired > 0 && (long)count + unpaired > (size / 2) - (size / 16);
+    }
+
+    private void KeepCluster(int step)
     {
         if (step == changedBefore)
         {
@@ -213,17 +252,30 @@ internal sealed class PairTableFloor(DynamicTree tree)
         // A crowd that rests or scatters keeps its table; one that is gone (half the proxies that
         // were there while it was held have left: a play-through's pile cleared away) lets it go, so
         // the steps after it do not pay for a pass over a table sized for it.
-        if (placed > 0)
+        if (placed > 0 && !releasing)
         {
             mostProxies = Math.Max(mostProxies, proxies);
             if (proxies * ReleaseWhenProxiesFallTo < mostProxies)
             {
-                Place(0, step);
+                releasing = true;
                 mostProxies = 0;
+            }
+        }
+
+        if (releasing)
+        {
+            // A share a step: each anchor taken out takes its pairs out of Jitter's table one by
+            // one, and the cluster that held a roll stage's table (400 anchors, 80,000 pairs) cost
+            // one step 14-19 ms taken out at once.
+            Place(ThinnedToward(0), step);
+            if (placed == 0)
+            {
+                releasing = false;
                 released = true;
                 smallestSinceRelease = size;
-                return;
             }
+
+            return;
         }
 
         if (size <= SmallestTable)
@@ -246,6 +298,16 @@ internal sealed class PairTableFloor(DynamicTree tree)
     // toppings in one step) before Jitter would double it.
     private void Hold(int size, int count, int step, bool lean = false)
     {
+        // A thinning begun goes on to where it was aimed, a share a step, even once the table is
+        // back inside the limits part way.
+        if (thinningTo < placed)
+        {
+            Place(ThinnedToward(thinningTo), step);
+            return;
+        }
+
+        thinningTo = int.MaxValue;
+
         // Jitter halves the table below an eighth; between two calls its sweep takes at most a
         // 128th of the slots and the scene may drop a few hundred pairs as bodies go.
         var floor = (size / 8) + (size / 32);
@@ -259,14 +321,27 @@ internal sealed class PairTableFloor(DynamicTree tree)
         var wanted = Math.Max(0, (lean ? floor + (size / 64) : (size / 8) + (size / 16)) - others);
         var n = AnchorsFor(wanted);
 
-        // Thinned for a crowd still to come, a share a step: each anchor taken out takes its pairs
-        // out of Jitter's table one by one.
-        while (lean && n < placed && Pairs - (n * (n - 1) / 2) > MostNewPairsPerStep)
+        // Thinned a share a step, for a crowd still to come or one that grows on.
+        if (n < placed)
+        {
+            thinningTo = n;
+            n = ThinnedToward(n);
+        }
+
+        Place(n, step);
+    }
+
+    // The fewest anchors, no fewer than n, the cluster can be thinned to in one change: each anchor
+    // taken out takes its pairs out of Jitter's table one by one (about 0.17 µs a pair), so a change
+    // takes out at most MostNewPairsPerStep of them.
+    private int ThinnedToward(int n)
+    {
+        while (n < placed && Pairs - (n * (n - 1) / 2) > MostNewPairsPerStep)
         {
             n++;
         }
 
-        Place(n, step);
+        return n;
     }
 
     // One step of a reservation's growth: anchors enough for just over half the table, so that the
@@ -330,6 +405,7 @@ internal sealed class PairTableFloor(DynamicTree tree)
         }
 
         changedBefore = step;
+        pairsBeforeChange = Pairs;
         // The last placed goes first, so what stays is always the same cluster.
         while (placed > n)
         {
