@@ -29,10 +29,27 @@ public sealed partial class StageManager
 
     /// <summary>
     /// How many times the potential pairs a pile kept by the end of the sprinkling the roll stage
-    /// may bring it to, as the treat is pressed into it and turned: the strawberry's 68,000 became
-    /// 182,000 (2.7 times), which made Jitter double its table in the middle of the roll.
+    /// may bring it to, as the treat is pressed into it and turned. The strawberry's went from
+    /// 63,000 to 130,000 headless and from 68,000 to 182,000 in the window, which made Jitter double
+    /// its table in the middle of the roll; the other five patterns' rolls kept no more than their
+    /// sprinkling left (32,000-54,000), so their tables (262,144 slots, room for 131,072 pairs) are
+    /// seldom grown for nothing.
     /// </summary>
-    public const int RollPairsGrowth = 3;
+    public const float RollPairsGrowth = 2.5f;
+
+    /// <summary>
+    /// The most potential pairs the roll stage asks room for: what a table of 524,288 slots holds.
+    /// The bot's rolls kept at most 182,000; asked for three times a large pile's pairs without
+    /// this cap, the strawberry's roll was given a table of a million slots, and its steps passed
+    /// over the 175,000 pairs that held it up.
+    /// </summary>
+    public const int RollMostPairs = (1 << 18) - 1;
+
+    /// <summary>
+    /// Bodies the first play-through of a run is expected to bring, before its pattern is known: the
+    /// props, a bowl's pour of pieces and a plate's stock of toppings.
+    /// </summary>
+    public const int FirstCrowdBodies = PropBodies + 64 + ToppingPlate.DefaultToppingsAhead;
 
     // What each pattern's last play-through held, by pattern index: a pattern played again expects
     // that, and a quarter more, rather than the first guess (the bot's piles kept 32,000 to 129,000
@@ -62,6 +79,14 @@ public sealed partial class StageManager
         return PhysicsCrowd.Piled(PropBodies + pieces + toppings, PairsPerBody);
     }
 
+    /// <summary>
+    /// As the game scene starts, 1.5 s before the first pattern is built behind the fade to black:
+    /// the bodies' stock of a first play-through is laid in over the fade's steps. Otherwise the
+    /// first step after that build made it as the pattern's bodies joined, and spent 14 ms in the
+    /// physics layer's own work where the steps after later builds spend 1-3 ms.
+    /// </summary>
+    protected override void Start() => PhysicsWorld.Of(Node.Scene).ReserveBodies(FirstCrowdBodies);
+
     // Called once a pattern is built, behind the start scene: the bodies' stock is laid in over the
     // start scene's frames. What the play-through before held is kept for its pattern first.
     private void ExpectCrowd(int patternIndex, PatternStage stage)
@@ -83,7 +108,7 @@ public sealed partial class StageManager
     private void ExpectRoll()
     {
         var world = PhysicsWorld.Of(Node.Scene);
-        var pairs = (int)Math.Min(int.MaxValue, (long)world.MostHeld.Pairs * RollPairsGrowth);
+        var pairs = (int)Math.Min(RollMostPairs, world.MostHeld.Pairs * RollPairsGrowth);
         if (pairs > expectedCrowd.Pairs)
         {
             world.ReservePairs(pairs, bodies: 0);

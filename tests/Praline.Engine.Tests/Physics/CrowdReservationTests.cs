@@ -127,11 +127,12 @@ public sealed class CrowdReservationTests : IDisposable
             host.Step();
         }
 
-        // Held as a crowd's own table, thinned a share a step: and with nothing more to come it lets
-        // go once the pile is cleared, instead of waiting for a crowd.
+        // Grown, the anchors that grew it are thinned, a share a step, to leave the pile most of the
+        // table; held as the pile's own, it lets go once the pile is cleared, with no crowd to wait for.
         host.Step(100);
         Assert.Equal(wanted, world.PairTable.Slots);
         Assert.True(world.PairTable.Held > 0);
+        Assert.True(world.PairTable.Pairs < wanted / 5, $"{world.PairTable.Pairs} pairs held in {wanted} slots");
         Assert.Equal(0, world.ReservedPairSlots);
         Clear(crowd);
         host.Step(30);

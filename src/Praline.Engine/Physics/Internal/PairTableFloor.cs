@@ -236,6 +236,13 @@ internal sealed class PairTableFloor(DynamicTree tree)
             // The crowd has come: from here on the hold lets go as ever once it has gone.
             reservedSlots = 0;
             mostProxies = proxies;
+            if (crowdRise == 0)
+            {
+                // It was there all along (a pile about to be pressed together): the anchors that grew
+                // the table are thinned, a share a step, to leave it the table, as for a crowd to come.
+                Hold(size, count, step, lean: true);
+                return;
+            }
         }
 
         if (released)
