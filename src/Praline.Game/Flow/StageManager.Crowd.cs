@@ -45,12 +45,6 @@ public sealed partial class StageManager
     /// </summary>
     public const int RollMostPairs = (1 << 18) - 1;
 
-    /// <summary>
-    /// Bodies the first play-through of a run is expected to bring, before its pattern is known: the
-    /// props, a bowl's pour of pieces and a plate's stock of toppings.
-    /// </summary>
-    public const int FirstCrowdBodies = PropBodies + 64 + ToppingPlate.DefaultToppingsAhead;
-
     // What each pattern's last play-through held, by pattern index: a pattern played again expects
     // that, and a quarter more, rather than the first guess (the bot's piles kept 32,000 to 129,000
     // potential pairs, by pattern).
@@ -78,14 +72,6 @@ public sealed partial class StageManager
         var toppings = stage.toppingPlate is { } plate && plate.Alive() && plate.toppingsAhead > 0 ? plate.toppingsAhead : ExpectedToppings;
         return PhysicsCrowd.Piled(PropBodies + pieces + toppings, PairsPerBody);
     }
-
-    /// <summary>
-    /// As the game scene starts, 1.5 s before the first pattern is built behind the fade to black:
-    /// the bodies' stock of a first play-through is laid in over the fade's steps. Otherwise the
-    /// first step after that build made it as the pattern's bodies joined, and spent 14 ms in the
-    /// physics layer's own work where the steps after later builds spend 1-3 ms.
-    /// </summary>
-    protected override void Start() => PhysicsWorld.Of(Node.Scene).ReserveBodies(FirstCrowdBodies);
 
     // Called once a pattern is built, behind the start scene: the bodies' stock is laid in over the
     // start scene's frames. What the play-through before held is kept for its pattern first.
