@@ -103,11 +103,12 @@ public sealed partial class ToppingPlate
     /// than itself: one that fell among these frames stood every thread still for 18-35 ms in the
     /// window, and the stock left young would be carried to the next one, in play. So a young
     /// collection is asked for after every <see cref="ToppingsAheadPerYoungCollection"/> toppings,
-    /// which carries them out of the young generation while they are few, and a full
+    /// which carries them out of the young generation while they are few (the first one carries the
+    /// pattern's build too: 11 MB, 8.8-9.3 ms with the app's collector on four heaps). A full
     /// collection (<see cref="Application.CollectGarbage"/>, the one a scene change asks for) is
-    /// asked for in the frame that begins the stock, behind the black screen, which clears the young
-    /// generation of the pattern's build, so the stock is made into an empty one, and again as it is
-    /// done, while the fade in has the screen still dark, which moves the stock out of it there.
+    /// asked for in the frame that begins the stock, behind the black screen, and again as it is
+    /// done, while the fade in has the screen still dark: the old generation is marked in the
+    /// background while the frames go on, so no full collection falls into play.
     /// </remarks>
     public IEnumerator MakeToppingsAhead()
     {
