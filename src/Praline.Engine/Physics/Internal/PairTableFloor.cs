@@ -225,21 +225,19 @@ internal sealed class PairTableFloor(DynamicTree tree)
                 return;
             }
 
-            if (proxies - fewestProxies < crowdRise)
+            // Held for a crowd still to come: neither the pile of the play-through before going nor a
+            // few pieces leaving lets it go. Once it has come, the hold lets go as ever once it has
+            // gone; a crowd there all along (a pile about to be pressed together) first has the
+            // anchors that grew the table thinned, a share a step, as for a crowd to come.
+            var toCome = proxies - fewestProxies < crowdRise;
+            if (!toCome)
             {
-                // Held for a crowd still to come: neither the pile of the play-through before going
-                // nor a few pieces leaving lets it go.
-                Hold(size, count, step, lean: true);
-                return;
+                reservedSlots = 0;
+                mostProxies = proxies;
             }
 
-            // The crowd has come: from here on the hold lets go as ever once it has gone.
-            reservedSlots = 0;
-            mostProxies = proxies;
-            if (crowdRise == 0)
+            if (toCome || crowdRise == 0)
             {
-                // It was there all along (a pile about to be pressed together): the anchors that grew
-                // the table are thinned, a share a step, to leave it the table, as for a crowd to come.
                 Hold(size, count, step, lean: true);
                 return;
             }
